@@ -1,0 +1,96 @@
+namespace MergeLanes.Engine;
+
+/// <summary>
+/// The same frame loop as the window with nothing drawn: a manual clock with a fixed step,
+/// scripted pointer input, a fixed screen, seeded randomness and a captured log.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public HeadlessHost(HeadlessOptions? options = null)
+    {
+        options ??= new HeadlessOptions();
+        Clock = new ManualClock(options.FrameStep);
+        Pointer = new ScriptedPointer();
+        Screen = new FixedScreen(options.ScreenWidth, options.ScreenHeight, options.Dpi);
+        Log = new CaptureLogSink();
+        DataDirectory = options.DataDirectory ?? CreateTempDirectory();
+        var sinks = new List<ILogSink> { Log };
+        if (options.EchoLog) sinks.Add(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
+        sinks.AddRange(options.ExtraLogSinks);
+        Runtime = new EngineRuntime(new EngineServices
+        {
+            Clock = Clock,
+            Pointer = Pointer,
+            Screen = Screen,
+            DataDirectory = DataDirectory,
+            ResourceRoot = options.ResourceRoot ?? Path.Combine(AppContext.BaseDirectory, "Resources"),
+            Seed = options.Seed,
+            LogSinks = sinks,
+            Renderer = options.Renderer,
+        });
+    }
+
+    public EngineRuntime Runtime { get; }
+    public ManualClock Clock { get; }
+    public ScriptedPointer Pointer { get; }
+    public FixedScreen Screen { get; }
+    public CaptureLogSink Log { get; }
+    public string DataDirectory { get; }
+    public int FrameCount => Runtime.FrameCount;
+
+    /// <summary>Runs <paramref name="frames"/> whole frames.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Runtime.Step();
+    }
+
+    /// <summary>Runs frames until at least <paramref name="seconds"/> of frame time have passed.</summary>
+    public void StepSeconds(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / Clock.Step - 1e-4f);
+        Step(Math.Max(frames, 1));
+    }
+
+    /// <summary>Runs frames until the condition holds; false if it did not within <paramref name="maxFrames"/>.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 10_000)
+    {
+        Runtime.MakeCurrent();
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Runtime.Step();
+        }
+        return condition();
+    }
+
+    public void Dispose() => Runtime.Dispose();
+
+    private static string CreateTempDirectory()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mergelanes-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}
+
+public sealed class HeadlessOptions
+{
+    public float FrameStep { get; init; } = 1f / 60f;
+    public int ScreenWidth { get; init; } = 540;
+    public int ScreenHeight { get; init; } = 960;
+    public float Dpi { get; init; } = 96f;
+    public int Seed { get; init; } = 12345;
+
+    /// <summary>Where the save and log go; a fresh temporary directory when null.</summary>
+    public string? DataDirectory { get; init; }
+
+    public string? ResourceRoot { get; init; }
+
+    /// <summary>Also print warnings and errors to the console (useful while debugging a test).</summary>
+    public bool EchoLog { get; init; }
+
+    public IReadOnlyList<ILogSink> ExtraLogSinks { get; init; } = Array.Empty<ILogSink>();
+
+    /// <summary>A renderer for hosts that draw off screen; none by default.</summary>
+    public IRenderer? Renderer { get; init; }
+}

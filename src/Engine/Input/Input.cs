@@ -1,0 +1,90 @@
+using System.Numerics;
+
+namespace MergeLanes.Engine;
+
+/// <summary>One frame's state of the first pointer (mouse button 0 or first touch). Pixels, origin at the bottom left.</summary>
+public readonly record struct PointerSample(bool Held, bool Pressed, bool Released, Vector2 Position);
+
+/// <summary>The platform's first pointer, sampled once at the start of every frame.</summary>
+public interface IPointerDevice
+{
+    PointerSample Sample();
+}
+
+/// <summary>The screen the game draws to: the letterboxed game area of a window, or a fixed size headless.</summary>
+public interface IScreen
+{
+    int Width { get; }
+    int Height { get; }
+
+    /// <summary>Dots per inch; 0 when the platform cannot tell.</summary>
+    float Dpi { get; }
+
+    /// <summary>The part of the screen not covered by notches and rounded corners, in pixels.</summary>
+    Rect SafeArea { get; }
+
+    DeviceOrientation Orientation { get; }
+}
+
+public enum DeviceOrientation
+{
+    Unknown,
+    Portrait,
+    PortraitUpsideDown,
+    LandscapeLeft,
+    LandscapeRight,
+    FaceUp,
+    FaceDown,
+}
+
+/// <summary>A screen of fixed size.</summary>
+public sealed class FixedScreen : IScreen
+{
+    public FixedScreen(int width, int height, float dpi = 96f)
+    {
+        Width = width;
+        Height = height;
+        Dpi = dpi;
+    }
+
+    public int Width { get; set; }
+    public int Height { get; set; }
+    public float Dpi { get; set; }
+    public Rect? SafeAreaOverride { get; set; }
+    public Rect SafeArea => SafeAreaOverride ?? new Rect(0, 0, Width, Height);
+    public DeviceOrientation Orientation { get; set; } = DeviceOrientation.Portrait;
+}
+
+/// <summary>Pointer state of the current frame.</summary>
+public static class Input
+{
+    private static PointerSample Pointer => EngineRuntime.RequireCurrent().Pointer;
+
+    /// <summary>The first button is held (button 0 only; the game has one pointer).</summary>
+    public static bool GetMouseButton(int button) => button == 0 && Pointer.Held;
+    public static bool GetMouseButtonDown(int button) => button == 0 && Pointer.Pressed;
+    public static bool GetMouseButtonUp(int button) => button == 0 && Pointer.Released;
+
+    /// <summary>Pointer position in pixels, origin bottom left, z = 0.</summary>
+    public static Vector3 MousePosition => new(Pointer.Position, 0f);
+
+    public static int TouchCount => Pointer.Held || Pointer.Pressed ? 1 : 0;
+
+    /// <summary>Only the first touch is ever reported; kept for code that switches it.</summary>
+    public static bool MultiTouchEnabled
+    {
+        get => EngineRuntime.RequireCurrent().MultiTouchEnabled;
+        set => EngineRuntime.RequireCurrent().MultiTouchEnabled = value;
+    }
+}
+
+/// <summary>Screen facts of the current runtime.</summary>
+public static class Screen
+{
+    private static IScreen S => EngineRuntime.RequireCurrent().Services.Screen;
+    public static int Width => S.Width;
+    public static int Height => S.Height;
+    public static float Dpi => S.Dpi;
+    public static Rect SafeArea => S.SafeArea;
+    public static DeviceOrientation Orientation => S.Orientation;
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace MergeLanes.Engine;
+
+/// <summary>Triangle mesh data. Backends upload it once and again whenever <see cref="Version"/> changes.</summary>
+public sealed class Mesh
+{
+    public Mesh(string name) { Name = name; }
+
+    public string Name { get; }
+    public Vector3[] Vertices { get; set; } = Array.Empty<Vector3>();
+    public Vector3[] Normals { get; set; } = Array.Empty<Vector3>();
+    public Vector2[] Uvs { get; set; } = Array.Empty<Vector2>();
+
+    /// <summary>Three indices per triangle, counterclockwise on screen when seen from the front.</summary>
+    public ushort[] Indices { get; set; } = Array.Empty<ushort>();
+
+    public int Version { get; private set; }
+
+    /// <summary>Call after changing the arrays so backends upload them again.</summary>
+    public void MarkChanged() => Version++;
+
+    /// <summary>An opaque per-backend handle (the uploaded copy), owned by the backend.</summary>
+    public object? BackendHandle { get; set; }
+
+    public override string ToString() => Name;
+}
+
+public enum FilterMode
+{
+    Point,
+    Bilinear,
+}
+
+public enum TextureWrapMode
+{
+    Repeat,
+    Clamp,
+}
+
+/// <summary>An RGBA8 image made by code. Backends upload it again whenever <see cref="Version"/> changes.</summary>
+public sealed class Texture2D
+{
+    public Texture2D(string name, int width, int height)
+    {
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = new byte[width * height * 4];
+    }
+
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>Row 0 is the bottom row; 4 bytes per pixel (r, g, b, a).</summary>
+    public byte[] Pixels { get; }
+
+    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
+    public TextureWrapMode WrapMode { get; set; } = TextureWrapMode.Repeat;
+    public int Version { get; private set; }
+    public object? BackendHandle { get; set; }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        int i = (y * Width + x) * 4;
+        Pixels[i] = ToByte(c.R);
+        Pixels[i + 1] = ToByte(c.G);
+        Pixels[i + 2] = ToByte(c.B);
+        Pixels[i + 3] = ToByte(c.A);
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    /// <summary>Call after changing pixels so backends upload them again.</summary>
+    public void Apply() => Version++;
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public override string ToString() => Name;
+}
+
+/// <summary>A region of a texture drawn as a sprite (world quads and UI images).</summary>
+public sealed class Sprite
+{
+    public Sprite(string name, Texture2D texture, Rect? rect = null, float pixelsPerUnit = 100f)
+    {
+        Name = name;
+        Texture = texture;
+        Rect = rect ?? new Rect(0, 0, texture.Width, texture.Height);
+        PixelsPerUnit = pixelsPerUnit;
+    }
+
+    public string Name { get; }
+    public Texture2D Texture { get; }
+
+    /// <summary>The region in pixels, origin bottom left.</summary>
+    public Rect Rect { get; }
+
+    public float PixelsPerUnit { get; }
+
+    /// <summary>Border in pixels (left, bottom, right, top) kept unstretched when drawn sliced.</summary>
+    public Vector4 Border { get; init; }
+
+    public override string ToString() => Name;
+}

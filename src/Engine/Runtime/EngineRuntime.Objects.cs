@@ -1,0 +1,299 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace MergeLanes.Engine;
+
+/// <summary>Object lifecycle: coming alive, activation, destruction, scene loads.</summary>
+public sealed partial class EngineRuntime
+{
+    private static readonly ConcurrentDictionary<Type, (bool Update, bool Late)> s_overrides = new();
+
+    private readonly List<GameObject> _pendingDestroy = new();
+    private readonly List<Component> _pendingComponentDestroy = new();
+    private readonly List<GameObject> _detachedBuilt = new();
+    private int _constructionDepth;
+
+    // ---- creation ----
+
+    internal void OnObjectCreated(GameObject obj)
+    {
+        if (_constructionDepth > 0)
+        {
+            _detachedBuilt.Add(obj);
+            return;
+        }
+        ActiveScene.AddRoot(obj.Transform);
+    }
+
+    internal void OnComponentAdded(Component component)
+    {
+        if (component is Behaviour b && component.GameObject.IsLive && component.GameObject.ActiveInHierarchy)
+            Awaken(b);
+    }
+
+    /// <summary>Runs a builder with every object it makes kept detached; returns the builder's root.</summary>
+    internal GameObject BuildDetached(Func<GameObject> build)
+    {
+        _constructionDepth++;
+        try
+        {
+            return build();
+        }
+        finally
+        {
+            _constructionDepth--;
+            if (_constructionDepth == 0) _detachedBuilt.Clear();
+        }
+    }
+
+    /// <summary>Places a detached tree under a parent (or as a root of the active scene) and brings it alive.</summary>
+    internal void Attach(GameObject root, Transform? parent)
+    {
+        if (parent is not null)
+        {
+            root.Transform.SetParent(parent, worldPositionStays: false);
+            return;
+        }
+        bool wasLive = root.IsLive;
+        if (root.Scene is null) ActiveScene.AddRoot(root.Transform);
+        if (!wasLive && root.ActiveInHierarchy) ActivateTree(root);
+    }
+
+    // ---- activation ----
+
+    internal void OnHierarchyChanged(GameObject obj, bool wasLive, bool wasActive)
+    {
+        bool live = obj.IsLive;
+        bool active = live && obj.ActiveInHierarchy;
+        bool before = wasLive && wasActive;
+        if (active == before) return;
+        if (active) ActivateTree(obj); else DeactivateTree(obj);
+    }
+
+    internal void OnHierarchyActivationChanged(GameObject obj, bool nowActive)
+    {
+        if (!obj.IsLive) return;
+        if (nowActive) ActivateTree(obj); else DeactivateTree(obj);
+    }
+
+    private void ActivateTree(GameObject obj)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || b.DestroyedSelf) continue;
+            if (!b.Awoken) Awaken(b);
+            else if (b.Enabled && !b.EnabledCalled) Enable(b);
+            if (!obj.ActiveInHierarchy || obj.IsDestroyed) return; // a callback deactivated it
+        }
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) ActivateTree(children[i].GameObject);
+    }
+
+    private void DeactivateTree(GameObject obj)
+    {
+        Coroutines.StopAllOf(obj);
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour { EnabledCalled: true } b) Disable(b);
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) DeactivateTree(children[i].GameObject);
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        if (!b.Awoken || b.IsDestroyed || !b.GameObject.IsLive || !b.GameObject.ActiveInHierarchy) return;
+        if (b.Enabled && !b.EnabledCalled) Enable(b);
+        else if (!b.Enabled && b.EnabledCalled) Disable(b);
+    }
+
+    private void Awaken(Behaviour b)
+    {
+        b.Awoken = true;
+        Invoke(b, static x => x.Awake(), "Awake");
+        if (b.Enabled && !b.IsDestroyed && !b.DestroyPending && b.GameObject.ActiveInHierarchy && !b.EnabledCalled)
+            Enable(b);
+    }
+
+    private void Enable(Behaviour b)
+    {
+        b.EnabledCalled = true;
+        var (update, late) = s_overrides.GetOrAdd(b.GetType(), FindOverrides);
+        if (update) _updates.Add(b);
+        if (late) _lateUpdates.Add(b);
+        if (!b.Started) _startQueue.Add(b);
+        Invoke(b, static x => x.OnEnable(), "OnEnable");
+    }
+
+    private void Disable(Behaviour b)
+    {
+        b.EnabledCalled = false;
+        _updates.Remove(b);
+        _lateUpdates.Remove(b);
+        Invoke(b, static x => x.OnDisable(), "OnDisable");
+    }
+
+    private static (bool, bool) FindOverrides(Type type)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        bool Overrides(string name) => type.GetMethod(name, flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+        return (Overrides(nameof(Behaviour.Update)), Overrides(nameof(Behaviour.LateUpdate)));
+    }
+
+    // ---- destruction ----
+
+    internal void RequestDestroy(GameObject obj)
+    {
+        if (obj.IsDestroyed || obj.DestroyPending) return;
+        obj.DestroyPending = true;
+        _pendingDestroy.Add(obj);
+    }
+
+    internal void RequestDestroy(Component component)
+    {
+        if (component is Transform t)
+        {
+            RequestDestroy(t.GameObject);
+            return;
+        }
+        if (component.IsDestroyed || component.DestroyPending) return;
+        component.DestroyPending = true;
+        _pendingComponentDestroy.Add(component);
+    }
+
+    private void ProcessDestroys()
+    {
+        // Destroying can queue more destroys (OnDestroy handlers); loop until settled.
+        while (_pendingDestroy.Count > 0 || _pendingComponentDestroy.Count > 0)
+        {
+            if (_pendingComponentDestroy.Count > 0)
+            {
+                var comps = _pendingComponentDestroy.ToArray();
+                _pendingComponentDestroy.Clear();
+                foreach (var c in comps) DestroyComponentNow(c);
+            }
+            if (_pendingDestroy.Count > 0)
+            {
+                var objs = _pendingDestroy.ToArray();
+                _pendingDestroy.Clear();
+                foreach (var o in objs) DestroyNow(o);
+            }
+        }
+    }
+
+    internal void DestroyNow(GameObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        if (obj.IsLive && obj.ActiveInHierarchy) DeactivateTree(obj);
+        DestroyTree(obj);
+        obj.Transform.DetachFromParentForDestroy();
+    }
+
+    private void DestroyTree(GameObject obj)
+    {
+        var children = obj.Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--) DestroyTree(children[i].GameObject);
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is Behaviour { Awoken: true } b && !b.DestroyedSelf)
+                Invoke(b, static x => x.OnDestroy(), "OnDestroy");
+            c.DestroyedSelf = true;
+            if (c is Behaviour bb) _startQueue.Remove(bb);
+        }
+        obj.IsDestroyed = true;
+        obj.DestroyPending = false;
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b)
+        {
+            if (b.EnabledCalled) Disable(b);
+            Coroutines.StopAll(b);
+            if (b.Awoken) Invoke(b, static x => x.OnDestroy(), "OnDestroy");
+            _startQueue.Remove(b);
+        }
+        c.DestroyedSelf = true;
+        c.GameObject.RemoveComponentInternal(c);
+    }
+
+    // ---- scenes ----
+
+    internal void MarkSurvivesSceneLoad(GameObject obj)
+    {
+        var root = obj.Transform.Root;
+        root.GameObject.SurvivesSceneLoad = true;
+        if (root.RootScene is { } scene && !ReferenceEquals(scene, PersistentScene))
+        {
+            scene.RemoveRoot(root);
+            PersistentScene.AddRoot(root);
+        }
+    }
+
+    internal void RequestSceneLoad(string name)
+    {
+        if (!SceneBuilders.ContainsKey(name))
+        {
+            Log.Error($"Scene '{name}' is not registered.");
+            return;
+        }
+        _pendingScene = name;
+    }
+
+    /// <summary>Replaces the active scene by a freshly built one; objects marked to survive stay.</summary>
+    public void LoadSceneNow(string name)
+    {
+        MakeCurrent();
+        if (!SceneBuilders.TryGetValue(name, out var builder))
+        {
+            Log.Error($"Scene '{name}' is not registered.");
+            return;
+        }
+        var old = ActiveScene;
+        foreach (var root in old.Roots.ToArray()) DestroyNow(root.GameObject);
+        old.IsLoaded = false;
+
+        var scene = new Scene(name);
+        ActiveScene = scene;
+        _constructionDepth++;
+        List<GameObject> built;
+        try
+        {
+            builder();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"Building scene '{name}' failed");
+        }
+        finally
+        {
+            _constructionDepth--;
+            built = _detachedBuilt.Where(o => o.Transform.Parent is null && !o.IsDestroyed && o.Scene is null).ToList();
+            _detachedBuilt.Clear();
+        }
+        foreach (var root in built)
+        {
+            if (root.SurvivesSceneLoad) PersistentScene.AddRoot(root.Transform);
+            else scene.AddRoot(root.Transform);
+        }
+        foreach (var root in built)
+            if (root.ActiveInHierarchy) ActivateTree(root);
+    }
+
+    /// <summary>Every active, enabled component of a type in the loaded scenes, first found first.</summary>
+    public T? FindFirstObjectOfType<T>() where T : class
+    {
+        foreach (var scene in new[] { ActiveScene, PersistentScene })
+            foreach (var root in scene.Roots)
+            {
+                var found = root.GameObject.GetComponentInChildren<T>(includeInactive: false);
+                if (found is not null && found is not Component { IsDestroyed: true } && (found is not Behaviour bh || bh.Enabled))
+                    return found;
+            }
+        return null;
+    }
+}

@@ -1,0 +1,23 @@
+namespace MergeLanes.Engine;
+
+/// <summary>What a host gives the runtime: time, input, screen, drawing, sound, and where files live.</summary>
+public sealed class EngineServices
+{
+    public required IClock Clock { get; init; }
+    public required IPointerDevice Pointer { get; init; }
+    public required IScreen Screen { get; init; }
+
+    /// <summary>Draws the frame; null draws nothing (headless).</summary>
+    public IRenderer? Renderer { get; init; }
+
+    /// <summary>Where the save file and the log go.</summary>
+    public required string DataDirectory { get; init; }
+
+    /// <summary>Root of packaged text resources; by default the Resources folder next to the program.</summary>
+    public string ResourceRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "Resources");
+
+    /// <summary>Seed of the runtime's random numbers.</summary>
+    public int Seed { get; init; } = Environment.TickCount;
+
+    public IReadOnlyList<ILogSink> LogSinks { get; init; } = Array.Empty<ILogSink>();
+}
