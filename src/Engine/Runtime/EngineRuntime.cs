@@ -15,6 +15,7 @@ public sealed partial class EngineRuntime : IDisposable
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<Behaviour> _startBatch = new();
     private readonly Dictionary<FramePhase, OrderedSet<IFrameStep>> _phases = new();
+    private readonly Dictionary<Type, object> _systems = new();
     private string? _pendingScene;
 
     public EngineRuntime(EngineServices services)
@@ -92,6 +93,18 @@ public sealed partial class EngineRuntime : IDisposable
         }
         CompactLists();
         Services.Renderer?.Render(this);
+    }
+
+    /// <summary>The runtime's single instance of an engine system (UI events, animation, audio...), made on first use.</summary>
+    public T GetSystem<T>() where T : class, new()
+    {
+        if (!_systems.TryGetValue(typeof(T), out var system))
+        {
+            system = new T();
+            _systems[typeof(T)] = system;
+            if (system is IRuntimeSystem rs) rs.Attach(this);
+        }
+        return (T)system;
     }
 
     /// <summary>Registers an engine system callback for a phase of the frame (animation, physics...).</summary>
@@ -195,6 +208,12 @@ public enum FramePhase
 
     /// <summary>Last step before destroys: camera rigs, particles, UI layout.</summary>
     PostLateUpdate,
+}
+
+/// <summary>A per-runtime engine system told which runtime it serves when first made.</summary>
+public interface IRuntimeSystem
+{
+    void Attach(EngineRuntime runtime);
 }
 
 /// <summary>An engine system called once per frame in its phase.</summary>

@@ -20,4 +20,10 @@ public sealed class EngineServices
     public int Seed { get; init; } = Environment.TickCount;
 
     public IReadOnlyList<ILogSink> LogSinks { get; init; } = Array.Empty<ILogSink>();
+
+    /// <summary>Further platform services keyed by type (text measurement, an audio device...).</summary>
+    public IReadOnlyDictionary<Type, object> Extras { get; init; } = new Dictionary<Type, object>();
+
+    /// <summary>The platform service of a type, or null when the host gives none.</summary>
+    public T? Get<T>() where T : class => Extras.TryGetValue(typeof(T), out var service) ? (T)service : null;
 }
