@@ -1,0 +1,86 @@
+using System.Numerics;
+using MergeLanes.Engine;
+
+namespace MergeLanes.Engine.Tests.Core;
+
+public class TransformTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
+        Assert.True((expected - actual).Length() < tol, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void World_values_compose_parent_position_rotation_and_scale()
+    {
+        using var world = new TestWorld();
+        var parent = new GameObject("p").Transform;
+        parent.Position = new(10, 0, 0);
+        parent.Rotation = Rotation.Euler(0, 90, 0); // forward turns to +x
+        parent.LocalScale = new(2, 2, 2);
+        var child = new GameObject("c").Transform;
+        child.SetParent(parent, worldPositionStays: false);
+        child.LocalPosition = new(0, 0, 1);
+
+        Near(new(12, 0, 0), child.Position);
+        Near(Vector3.UnitX, child.Forward);
+        Near(new(2, 2, 2), child.LossyScale);
+        Near(new(0, 0, 1), parent.InverseTransformPoint(child.Position));
+
+        child.Position = new(10, 4, 0);
+        Near(new(0, 2, 0), child.LocalPosition);
+    }
+
+    [Fact]
+    public void SetParent_keeps_or_drops_the_world_placement()
+    {
+        using var world = new TestWorld();
+        var parent = new GameObject("p").Transform;
+        parent.Position = new(5, 0, 0);
+        parent.Rotation = Rotation.Euler(0, 180, 0);
+        var a = new GameObject("a").Transform;
+        a.Position = new(1, 2, 3);
+        var b = new GameObject("b").Transform;
+        b.Position = new(1, 2, 3);
+
+        a.SetParent(parent, worldPositionStays: true);
+        b.SetParent(parent, worldPositionStays: false);
+
+        Near(new(1, 2, 3), a.Position);
+        Near(new(1, 2, 3), b.LocalPosition);
+        Near(new(4, 2, -3), b.Position);
+        a.SetParent(null);
+        Near(new(1, 2, 3), a.Position);
+        Assert.Contains(a, SceneManager.ActiveScene.Roots);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f, 0f, 0f)]     // straight ahead: no turn
+    [InlineData(1f, 0f, 0f, 0f, 90f)]    // to the right: yaw 90
+    [InlineData(0f, -1f, 1f, 45f, 0f)]   // down and forward: pitch 45 (positive x tilts forward down)
+    public void LookAt_points_forward_at_the_target(float x, float y, float z, float pitch, float yaw)
+    {
+        using var world = new TestWorld();
+        var t = new GameObject("t").Transform;
+        t.LookAt(new Vector3(x, y, z));
+        Near(Vector3.Normalize(new(x, y, z)), t.Forward);
+        var e = t.EulerAngles;
+        Assert.Equal(pitch, e.X, 2);
+        Assert.Equal(yaw, e.Y, 2);
+    }
+
+    [Fact]
+    public void Euler_angles_round_trip()
+    {
+        var q = Rotation.Euler(30, 200, 10);
+        var e = Rotation.ToEuler(q);
+        Assert.True(Rotation.Angle(q, Rotation.Euler(e)) < 0.01f);
+    }
+
+    [Fact]
+    public void MoveTowards_lands_exactly_when_within_reach()
+    {
+        Assert.Equal(new Vector3(0, 0, 1), Mathf.MoveTowards(Vector3.Zero, new Vector3(0, 0, 3), 1f));
+        Assert.Equal(new Vector3(0, 0, 3), Mathf.MoveTowards(new Vector3(0, 0, 2.5f), new Vector3(0, 0, 3), 1f));
+        Assert.True(Mathf.Approximately(new(0, 0, 1), new(0, 0, 1.000001f)));
+        Assert.False(Mathf.Approximately(new(0, 0, 1), new(0, 0, 1.0001f)));
+    }
+}
