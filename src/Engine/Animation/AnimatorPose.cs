@@ -1,0 +1,74 @@
+using System.Numerics;
+
+namespace MergeLanes.Engine;
+
+/// <summary>Local position, rotation and scale of every animated node, one slot per node.</summary>
+internal sealed class AnimatorPose
+{
+    public AnimatorPose(int nodes)
+    {
+        Position = new Vector3[nodes];
+        Rotation = new Quaternion[nodes];
+        Scale = new Vector3[nodes];
+        for (int i = 0; i < nodes; i++)
+        {
+            Rotation[i] = Quaternion.Identity;
+            Scale[i] = Vector3.One;
+        }
+    }
+
+    public Vector3[] Position { get; }
+    public Quaternion[] Rotation { get; }
+    public Vector3[] Scale { get; }
+
+    public void CopyFrom(AnimatorPose other)
+    {
+        other.Position.AsSpan().CopyTo(Position);
+        other.Rotation.AsSpan().CopyTo(Rotation);
+        other.Scale.AsSpan().CopyTo(Scale);
+    }
+
+    /// <summary>This pose becomes a + (b - a) × weight (rotations by spherical interpolation).</summary>
+    public void Blend(AnimatorPose a, AnimatorPose b, float weight)
+    {
+        if (weight <= 0f) { CopyFrom(a); return; }
+        if (weight >= 1f) { CopyFrom(b); return; }
+        for (int i = 0; i < Position.Length; i++)
+        {
+            Position[i] = Vector3.Lerp(a.Position[i], b.Position[i], weight);
+            Rotation[i] = Quaternion.Slerp(a.Rotation[i], b.Rotation[i], weight);
+            Scale[i] = Vector3.Lerp(a.Scale[i], b.Scale[i], weight);
+        }
+    }
+
+    /// <summary>Writes a state's clip at a time over the pose; channels the clip lacks keep their values.</summary>
+    public void Sample(CompiledState state, double time)
+    {
+        var channels = state.Channels;
+        if (channels.Length == 0) return;
+        float t = (float)ClipTime(state, time);
+        for (int i = 0; i < channels.Length; i++)
+        {
+            ref readonly var c = ref channels[i];
+            var v = c.Channel.Evaluate(t);
+            switch (c.Kind)
+            {
+                case ChannelKind.Position: Position[c.Node] = v; break;
+                case ChannelKind.Rotation: Rotation[c.Node] = MergeLanes.Engine.Rotation.Euler(v); break;
+                default: Scale[c.Node] = v; break;
+            }
+        }
+    }
+
+    /// <summary>Time within one pass of the clip: wrapped when looping, held at the end otherwise.</summary>
+    public static double ClipTime(CompiledState state, double time)
+    {
+        double length = state.Length;
+        if (state.IsLooping)
+        {
+            double t = time % length;
+            return t < 0 ? t + length : t;
+        }
+        return Math.Clamp(time, 0.0, length);
+    }
+}
