@@ -169,6 +169,7 @@ public class Transform : Component
             _localPosition = parent is null ? worldPos : parent.InverseTransformPoint(worldPos);
         }
         MarkDirty();
+        OnParentChanged(worldPositionStays);
 
         runtime?.OnHierarchyChanged(GameObject, wasLive, wasActive);
     }
@@ -219,6 +220,9 @@ public class Transform : Component
 
     /// <summary>Called when the world placement becomes stale; rectangles recompute their layout.</summary>
     protected virtual void OnTransformChanged() { }
+
+    /// <summary>Called after <see cref="SetParent"/> moved this transform, before the object comes alive or goes inactive.</summary>
+    protected virtual void OnParentChanged(bool worldPositionStays) { }
 
     private void Refresh()
     {
