@@ -118,7 +118,9 @@ public class AnimatorStateTests
     [InlineData(false, 0.75f, 0, 6)]  // no condition to wait for: leaves on the frame 0.75 is reached
     [InlineData(false, 0.5f, 8, 9)]   // a clip that does not loop: past its exit time, leaves once the condition holds
     [InlineData(true, 0.5f, 0, 4)]
+    [InlineData(true, 0f, 0, 1)]      // 0 in a loop: the start of the first pass counts
     [InlineData(true, 0.5f, 5, 12)]   // a loop: the exit time counts again only when the next pass reaches it
+    [InlineData(true, 0.5f, 4, 12)]   // reached exactly on the frame before the condition: that pass is over
     [InlineData(true, 2f, 0, 16)]     // an exit time past 1 counts once, in the third pass
     public void Exit_time_transitions(bool loop, float exitTime, int conditionAfterFrames, int expectedFrame)
     {
