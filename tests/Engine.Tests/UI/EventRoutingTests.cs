@@ -188,3 +188,30 @@ public class EventRoutingTests
         Assert.Equal(new[] { "first", "third", "first", "third", "late" }, calls);
     }
 }
+
+public class DrawListTests
+{
+    [Fact]
+    public void Graphics_draw_bottom_first_with_group_alpha_and_hidden_subtrees_left_out()
+    {
+        using var ui = new UiFixture();
+        var top = UiFactory.CreateCanvas("top", sortingOrder: 3);
+        UiFactory.CreateImage(top.Transform, "over", new Vector2(10, 10), Color.White);
+        var group = UiFactory.CreateGroup(ui.Root, "group");
+        group.Alpha = 0.5f;
+        UiFactory.CreateButton(group.Transform, "button", "Go", new Vector2(10, 10), Color.White);
+        UiFactory.CreateImage(ui.Root, "after", new Vector2(10, 10), Color.White);
+        var faded = UiFactory.CreateGroup(ui.Root, "faded");
+        faded.Alpha = 0f;
+        UiFactory.CreateImage(faded.Transform, "invisible", new Vector2(10, 10), Color.White);
+        var hidden = UiFactory.CreateImage(ui.Root, "hidden", new Vector2(10, 10), Color.White);
+        hidden.GameObject.SetActive(false);
+
+        var items = new List<UiDrawItem>();
+        UiDrawList.Collect(ui.World.Runtime, items);
+
+        Assert.Equal(new[] { "button", "Text", "after", "over" }, items.Select(i => i.Graphic.Name));
+        Assert.Equal(new[] { 0.5f, 0.5f, 1f, 1f }, items.Select(i => i.GroupAlpha));
+        Assert.Same(top, items[^1].Canvas);
+    }
+}

@@ -77,6 +77,9 @@ public sealed class EventSystem : IRuntimeSystem, IFrameStep
                 Execute(selected, _base, s_updateSelected, relaxed: false);
             }
         }
+        // Typing nobody read this frame is dropped, so it cannot land in a field focused later.
+        var typing = ScriptedTextInput.For(runtime);
+        while (typing.TryRead(out _)) { }
     }
 
     // ---- queries ----
