@@ -1,0 +1,72 @@
+using System.Numerics;
+using Common.Singleton;
+using MergeLanes.Engine;
+
+namespace Common.AudioManagment
+{
+    /// <summary>
+    /// Plays the combat and pickup effects with a per-effect limit on how many may sound at once.
+    /// Each play is remembered until its clip has finished in real time, so the limit holds under any time scale.
+    /// </summary>
+    public sealed class AudioManager : SingletonComponent<AudioManager>
+    {
+        public sealed class PlayData
+        {
+            public bool IsPlaying;
+            public SEParam.SEType SEType;
+            public float EndTime;
+        }
+
+        internal SEParam? m_SEParam;
+        internal AudioSource? m_AudioSource;
+        private readonly List<PlayData> m_PlayDataList = new();
+
+        /// <summary>Every record made so far; finished ones are reused, so this is the peak of simultaneous plays.</summary>
+        public IReadOnlyList<PlayData> PlayDataList => m_PlayDataList;
+
+        public void PlaySE(SEParam.SEType seType, Vector3? position = null)
+        {
+            var data = m_SEParam?.GetData(seType);
+            if (data?.Clip is null) return;
+            if (GetPlayingCount(seType) >= data.MaxPlayingCount) return;
+
+            if (position is { } at) AudioSource.PlayClipAtPoint(data.Clip, at, data.Volume);
+            else if (m_AudioSource.IsPresent()) m_AudioSource.PlayOneShot(data.Clip, data.Volume);
+
+            var record = SearchEmptyData();
+            if (record is null)
+            {
+                record = new PlayData();
+                m_PlayDataList.Add(record);
+            }
+            record.IsPlaying = true;
+            record.SEType = seType;
+            record.EndTime = Time.RealtimeSinceStartup + data.Clip.Length;
+        }
+
+        protected override void Update()
+        {
+            float now = Time.RealtimeSinceStartup;
+            for (int i = m_PlayDataList.Count - 1; i >= 0; i--)
+            {
+                var record = m_PlayDataList[i];
+                if (record.IsPlaying && record.EndTime <= now) record.IsPlaying = false;
+            }
+        }
+
+        private int GetPlayingCount(SEParam.SEType seType)
+        {
+            int count = 0;
+            foreach (var record in m_PlayDataList)
+                if (record.IsPlaying && record.SEType == seType) count++;
+            return count;
+        }
+
+        private PlayData? SearchEmptyData()
+        {
+            foreach (var record in m_PlayDataList)
+                if (!record.IsPlaying) return record;
+            return null;
+        }
+    }
+}
