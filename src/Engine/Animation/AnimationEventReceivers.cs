@@ -16,7 +16,10 @@ internal static class AnimationEventReceivers
 
     private static Action<Component>? Lookup(Type type, string name)
     {
-        var method = type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+        // The most derived declaration wins, as a call on the object would pick it.
+        MethodInfo? method = null;
+        for (var t = type; t is not null && method is null; t = t.BaseType)
+            method = t.GetMethod(name, BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly, Type.EmptyTypes);
         if (method is null || method.ReturnType != typeof(void) || method.IsGenericMethodDefinition) return null;
         return (Action<Component>)s_wrap.MakeGenericMethod(method.DeclaringType!).Invoke(null, new object[] { method })!;
     }

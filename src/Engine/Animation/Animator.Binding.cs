@@ -173,6 +173,12 @@ public sealed partial class Animator
             if (!IsActiveAndEnabled || !ReferenceEquals(c, _compiled)) break;
             int id = _firedEvents[i];
             var receivers = _receivers[id] ??= FindReceivers(c.EventNames[id]);
+            if (!AllPresent(receivers))
+            {
+                // A component was swapped for another without changing the count: look again.
+                Array.Clear(_receivers);
+                receivers = _receivers[id] = FindReceivers(c.EventNames[id]);
+            }
             if (receivers.Length == 0)
             {
                 if (!_missingReported[id])
@@ -197,6 +203,13 @@ public sealed partial class Animator
             }
         }
         _firedEvents.Clear();
+    }
+
+    private static bool AllPresent(Receiver[] receivers)
+    {
+        for (int i = 0; i < receivers.Length; i++)
+            if (!receivers[i].Target.IsPresent()) return false;
+        return true;
     }
 
     private Receiver[] FindReceivers(string functionName)

@@ -58,7 +58,8 @@ public sealed partial class Animator
     public void Rebind()
     {
         Unbind();
-        if (_controller is not null) _compiled = new CompiledController(_controller);
+        if (_controller is null) return;
+        _compiled = new CompiledController(_controller);
         AllocatePlayback();
         ResetPlayback();
         if (IsActiveAndEnabled) EnsureNodes();

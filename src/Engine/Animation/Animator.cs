@@ -19,9 +19,9 @@ public enum AnimatorUpdateMode
 /// one fades from the pose frozen at that moment.</item>
 /// <item>Events call the public parameterless void method of the event's name on every component of this object,
 /// in component order; an event without any receiver is skipped and logged once per animator and name.</item>
-/// <item>A disabled or inactive animator does not advance or fire. On disable it puts the nodes back in their rest
-/// pose and, when enabled again, starts over from the default states with default parameters
-/// (unless <see cref="KeepAnimatorStateOnDisable"/>).</item>
+/// <item>A disabled or inactive animator does not advance or fire, and ignores Play/CrossFade requests (requests made
+/// before it first comes alive are kept). On disable it puts the nodes back in their rest pose and, when enabled again,
+/// starts over from the default states with default parameters (unless <see cref="KeepAnimatorStateOnDisable"/>).</item>
 /// <item>Parts a state's clip does not animate take their rest pose (the pose found when binding).</item>
 /// </list>
 /// </summary>
@@ -198,17 +198,17 @@ public sealed partial class Animator : Behaviour, IFrameStep
 
     // ---- state queries ----
 
-    public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer) => ValidLayer(layer) ? Info(layer, _layers[layer].Current) : default;
+    public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer) => PlayingLayer(layer) ? Info(layer, _layers[layer].Current) : default;
 
     /// <summary>The state being faded in; an empty info (hashes 0) when the layer is not cross-fading.</summary>
     public AnimatorStateInfo GetNextAnimatorStateInfo(int layer) =>
-        ValidLayer(layer) && _layers[layer].InTransition ? Info(layer, _layers[layer].Next) : default;
+        PlayingLayer(layer) && _layers[layer].InTransition ? Info(layer, _layers[layer].Next) : default;
 
-    public bool IsInTransition(int layer) => ValidLayer(layer) && _layers[layer].InTransition;
+    public bool IsInTransition(int layer) => PlayingLayer(layer) && _layers[layer].InTransition;
 
     public AnimatorTransitionInfo GetAnimatorTransitionInfo(int layer)
     {
-        if (!ValidLayer(layer) || !_layers[layer].InTransition) return default;
+        if (!PlayingLayer(layer) || !_layers[layer].InTransition) return default;
         var l = _layers[layer];
         return new AnimatorTransitionInfo((float)(l.Elapsed / l.Duration), l.Duration);
     }
@@ -223,10 +223,13 @@ public sealed partial class Animator : Behaviour, IFrameStep
     {
         var c = EnsureCompiled();
         if (c is null) return false;
-        if ((uint)layer < (uint)c.Layers.Length && c.Layers[layer].States.Length > 0) return true;
-        if ((uint)layer >= (uint)c.Layers.Length) Log.Warning($"Animator on '{ObjectName}': invalid layer index {layer}.");
+        if ((uint)layer < (uint)c.Layers.Length) return true;
+        Log.Warning($"Animator on '{ObjectName}': invalid layer index {layer}.");
         return false;
     }
+
+    /// <summary>A valid layer that has states to play.</summary>
+    private bool PlayingLayer(int layer) => ValidLayer(layer) && _compiled!.Layers[layer].States.Length > 0;
 
     private string ObjectName => IsDestroyed ? "?" : GameObject.Name;
 

@@ -129,6 +129,25 @@ public class AnimatorBlendTests
     }
 
     [Fact]
+    public void A_layer_without_states_keeps_its_name_and_weight_and_plays_nothing()
+    {
+        var controller = new AnimatorController();
+        controller.AddState("Idle", AnimRig.Pose("Idle", 3f));
+        controller.AddLayer("Empty", 0.25f);
+        using var rig = new AnimRig(controller);
+        rig.Step();
+        Assert.Equal(2, rig.Animator.LayerCount);
+        Assert.Equal("Empty", rig.Animator.GetLayerName(1));
+        Assert.Equal(0.25f, rig.Animator.GetLayerWeight(1));
+        rig.Animator.SetLayerWeight(1, 0.75f);
+        Assert.Equal(0.75f, rig.Animator.GetLayerWeight(1));
+        Assert.Equal(0, rig.Animator.GetCurrentAnimatorStateInfo(1).ShortNameHash);
+        Assert.Equal(3f, rig.Arm.Transform.LocalPosition.Y, 5);
+        Assert.Equal(0, rig.Animator.GetCurrentAnimatorStateInfo(5).ShortNameHash);
+        Assert.Contains("Animator on 'Unit': invalid layer index 5.", rig.World.Log.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
     public void A_missing_node_is_reported_once_at_binding_and_the_rest_still_animates()
     {
         var controller = new AnimatorController();

@@ -71,6 +71,14 @@ public class AnimatorEventTests
         rig.Step(8);
         Assert.Equal(new[] { "Second@4", "Second@12" }, second.Calls);
         Assert.Equal(new[] { "Second@12" }, third.Calls);
+
+        // One receiver swapped for another within a frame: the count is the same, the receivers are not.
+        Objects.Destroy(second);
+        var fourth = rig.Root.AddComponent<SecondLog>();
+        rig.Step(8);
+        Assert.Equal(new[] { "Second@4", "Second@12" }, second.Calls);
+        Assert.Equal(new[] { "Second@12", "Second@20" }, third.Calls);
+        Assert.Equal(new[] { "Second@20" }, fourth.Calls);
     }
 
     [Fact]
