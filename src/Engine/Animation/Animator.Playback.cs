@@ -143,6 +143,8 @@ public sealed partial class Animator
             Log.Warning($"Animator on '{ObjectName}': state {stateHash} could not be found{(layer == -1 ? "" : $" on layer {layer}")}.");
             return;
         }
+        // A start before the clip or a NaN would leave the state with no sensible time.
+        if (!(offset > 0f) || float.IsInfinity(offset)) offset = 0f;
         _layers[found].Pending = new PendingRequest { Kind = kind, State = stateIndex, Duration = duration, Offset = offset };
     }
 

@@ -42,6 +42,25 @@ public class AnimatorStateTests
         Assert.Contains(rig.World.Log.Messages(LogLevel.Warning), m => m.Contains($"state {Animator.StringToHash("Missing")} could not be found"));
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(-0.5f)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_start_time_that_is_not_a_time_in_the_clip_starts_at_the_beginning(float start)
+    {
+        var controller = new AnimatorController();
+        controller.AddState("Idle", AnimRig.Pose("Idle", 0f));
+        controller.AddState("Run", AnimRig.Pose("Run", 1f));
+        using var rig = new AnimRig(controller);
+        rig.Animator.Play("Run", 0, start);
+        rig.Step();
+        Assert.Equal(AnimRig.Frame, rig.Current.NormalizedTime, 5);
+        rig.Animator.CrossFadeInFixedTime("Idle", 0.5f, 0, start);
+        rig.Step();
+        Assert.Equal(AnimRig.Frame, rig.Animator.GetNextAnimatorStateInfo(0).NormalizedTime, 5);
+        Assert.Equal(0.75f, rig.Arm.Transform.LocalPosition.Y, 4); // a quarter of the way from Run to Idle
+    }
+
     [Fact]
     public void Bool_parameters_drive_transitions_both_ways()
     {
