@@ -28,11 +28,18 @@ public sealed class CameraBrain : Behaviour, IFrameStep
     public bool IsBlending => _blend is not null;
 
     /// <summary>The camera driven: the one on this object, if any (the transform is driven either way).</summary>
-    public Camera? OutputCamera => _camera.OrNull();
+    public Camera? OutputCamera
+    {
+        get
+        {
+            // A scene may add the camera after the brain.
+            if (!_camera.IsPresent()) _camera = GetComponent<Camera>();
+            return _camera;
+        }
+    }
 
     protected internal override void OnEnable()
     {
-        _camera = GetComponent<Camera>();
         ActiveVirtualCamera = null;
         _blend = null;
         _hasDriven = false;
@@ -87,13 +94,14 @@ public sealed class CameraBrain : Behaviour, IFrameStep
     }
 
     private CameraState CurrentOutput() =>
-        new(Transform.Position, Transform.Rotation, _camera.IsPresent() ? _camera.FieldOfView : 60f);
+        new(Transform.Position, Transform.Rotation, OutputCamera?.FieldOfView ?? 60f);
 
     private void Apply(CameraState state)
     {
         _hasDriven = true;
         if (Transform.Position != state.Position) Transform.Position = state.Position;
         if (Transform.Rotation != state.Rotation) Transform.Rotation = state.Rotation;
-        if (_camera.IsPresent()) _camera.FieldOfView = state.FieldOfView;
+        var camera = OutputCamera;
+        if (camera is not null) camera.FieldOfView = state.FieldOfView;
     }
 }
