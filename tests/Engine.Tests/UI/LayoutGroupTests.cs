@@ -127,5 +127,14 @@ public class LayoutGroupTests
         Assert.Equal(pref.Y, row.Rect.Height, 3);
         Assert.Equal(400f, row.Rect.Width, 3);
         UiAssert.Near(pref, ((RectTransform)label.Transform).Rect.Size);
+
+        // A long label given the column's width wraps, and its row grows to the wrapped height.
+        var wrapped = UiFactory.CreateText(panel, "wrapped", "one two three four five six seven eight nine ten", new Vector2(1, 1), fontSize: 40);
+        ui.Refresh();
+        var wrt = (RectTransform)wrapped.Transform;
+        Assert.Equal(400f, wrt.Rect.Width, 3);
+        Assert.True(wrapped.GetLayout().Lines.Count > 1);
+        Assert.Equal(wrapped.GetLayout().Height, wrt.Rect.Height, 3);
+        Assert.Equal(wrapped.GetLayout().Lines.Count, wrapped.GetLayout().VisibleLineCount);
     }
 }

@@ -78,18 +78,26 @@ public sealed class Text : Graphic
 
     public bool Bold => FontStyle == FontStyle.Bold;
 
-    /// <summary>The unwrapped extent of the text at <see cref="FontSize"/>.</summary>
+    /// <summary>
+    /// The width of the text unwrapped, and its height when wrapped at the rectangle's current
+    /// width (layout groups set widths before heights, so wrapped labels grow downward).
+    /// </summary>
     public override Vector2 PreferredSize
     {
         get
         {
-            var key = new LayoutKey(_value, FontSize, Bold, LineSpacing, float.PositiveInfinity, float.PositiveInfinity, false, TextMeasurement.Current);
+            var m = TextMeasurement.Current;
+            var key = new LayoutKey(_value, FontSize, Bold, LineSpacing, float.PositiveInfinity, float.PositiveInfinity, false, m);
             if (key != _preferredKey)
             {
                 _preferredKey = key;
-                _preferred.Build(_value, key.Measurer!, FontSize, Bold, LineSpacing, float.PositiveInfinity, float.PositiveInfinity, wrap: false);
+                _preferred.Build(_value, m, FontSize, Bold, LineSpacing, float.PositiveInfinity, float.PositiveInfinity, wrap: false);
             }
-            return new Vector2(_preferred.Width, _preferred.Height);
+            float width = RectTransform?.Rect.Width ?? 0f;
+            if (HorizontalOverflow != HorizontalWrapMode.Wrap || !(width > 0f) || width >= _preferred.Width)
+                return new Vector2(_preferred.Width, _preferred.Height);
+            _probe.Build(_value, m, FontSize, Bold, LineSpacing, width, float.PositiveInfinity, wrap: true);
+            return new Vector2(_preferred.Width, _probe.Height);
         }
     }
 

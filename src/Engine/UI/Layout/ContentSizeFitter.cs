@@ -13,11 +13,10 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutController
     public FitMode HorizontalFit { get; set; } = FitMode.Unconstrained;
     public FitMode VerticalFit { get; set; } = FitMode.Unconstrained;
 
-    public void ApplyLayout()
+    public void ApplyLayout(int axis)
     {
         if (Transform is not RectTransform rt) return;
-        Fit(rt, 0, HorizontalFit);
-        Fit(rt, 1, VerticalFit);
+        Fit(rt, axis, axis == 0 ? HorizontalFit : VerticalFit);
     }
 
     private static void Fit(RectTransform rt, int axis, FitMode mode)

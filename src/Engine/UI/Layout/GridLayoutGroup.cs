@@ -52,19 +52,17 @@ public sealed class GridLayoutGroup : LayoutGroup
             : Padding.Vertical + rows * CellSize.Y + Math.Max(0, rows - 1) * Spacing.Y;
     }
 
-    protected override void Arrange()
+    protected override void Arrange(int axis)
     {
         var (cols, rows) = Shape(Children.Count, RectTransform.Rect.Width);
         if (cols == 0) return;
         float requiredX = cols * CellSize.X + (cols - 1) * Spacing.X;
         float requiredY = rows * CellSize.Y + (rows - 1) * Spacing.Y;
-        float startX = StartOffset(0, requiredX);
-        float startY = StartOffset(1, requiredY);
+        float start = axis == 0 ? StartOffset(0, requiredX) : StartOffset(1, requiredY);
         for (int i = 0; i < Children.Count; i++)
         {
-            int x = i % cols, y = i / cols;
-            SetChildAlongAxis(Children[i], 0, startX + (CellSize.X + Spacing.X) * x, CellSize.X);
-            SetChildAlongAxis(Children[i], 1, startY + (CellSize.Y + Spacing.Y) * y, CellSize.Y);
+            if (axis == 0) SetChildAlongAxis(Children[i], 0, start + (CellSize.X + Spacing.X) * (i % cols), CellSize.X);
+            else SetChildAlongAxis(Children[i], 1, start + (CellSize.Y + Spacing.Y) * (i / cols), CellSize.Y);
         }
     }
 }

@@ -68,13 +68,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         };
     }
 
-    protected override void Arrange()
-    {
-        ArrangeAxis(0);
-        ArrangeAxis(1);
-    }
-
-    private void ArrangeAxis(int axis)
+    protected override void Arrange(int axis)
     {
         float size = axis == 0 ? RectTransform.Rect.Width : RectTransform.Rect.Height;
         float padding = axis == 0 ? Padding.Horizontal : Padding.Vertical;

@@ -25,14 +25,14 @@ public abstract class LayoutGroup : Behaviour, ILayoutController, ILayoutElement
     /// <summary>The group's own minimum, preferred or flexible size along an axis, padding included.</summary>
     protected abstract float Total(int axis, Kind kind);
 
-    /// <summary>Sets the children's rectangles.</summary>
-    protected abstract void Arrange();
+    /// <summary>Sets the children's rectangles along one axis.</summary>
+    protected abstract void Arrange(int axis);
 
-    public void ApplyLayout()
+    public void ApplyLayout(int axis)
     {
         if (Transform is not UI.RectTransform) return;
         CollectChildren();
-        Arrange();
+        Arrange(axis);
     }
 
     protected void CollectChildren()
