@@ -135,5 +135,10 @@ public class RectLayoutTests
         UiAssert.Near(new Vector2(-540, -960), camCorner, 0.05f);
         var screen = RectTransformUtility.WorldToScreenPoint(cam, rt.Position);
         UiAssert.Near(new Vector2(270, 480), screen, 0.05f);
+
+        // Touches find it through the canvas's camera too.
+        var image = rt.GameObject.AddComponent<Image>();
+        Assert.Same(image, ui.Events.RaycastTop(new Vector2(365, 575)).Graphic);
+        Assert.False(ui.Events.RaycastTop(new Vector2(375, 575)).IsValid);
     }
 }
