@@ -27,12 +27,14 @@ internal static class EffectTemplates
 
     // ---- colours ----
     private static readonly Color White = Color.White;
-    private static readonly Color Gold = new(1f, 0.84f, 0.3f);
-    private static readonly Color PaleGold = new(1f, 0.95f, 0.65f);
-    private static readonly Color Cyan = new(0.55f, 0.95f, 1f);
-    private static readonly Color Orange = new(1f, 0.55f, 0.12f);
-    private static readonly Color Yellow = new(1f, 0.9f, 0.3f);
-    private static readonly Color Electric = new(0.4f, 0.78f, 1f);
+    private static readonly Color Gold = new(1f, 0.72f, 0.05f);
+    private static readonly Color PaleGold = new(1f, 0.88f, 0.35f);
+    private static readonly Color Cyan = new(0.15f, 0.8f, 1f);
+    private static readonly Color Sky = new(0.55f, 0.9f, 1f);
+    private static readonly Color Orange = new(1f, 0.5f, 0.05f);
+    private static readonly Color Yellow = new(1f, 0.85f, 0.1f);
+    private static readonly Color Electric = new(0.15f, 0.5f, 1f);
+    private static readonly Color Ice = new(0.55f, 0.8f, 1f);
     private static readonly Color Smoke = new(0.35f, 0.34f, 0.36f, 0.8f);
 
     private static readonly ParticleCurve Shrink = ParticleCurve.Linear(1f, 0f);
@@ -51,15 +53,15 @@ internal static class EffectTemplates
             e.Shape = EmitterShape.Cone; e.ConeAngle = 4f; e.Radius = 0.45f;
             e.Duration = 0.35f; e.RateOverTime = 50f;
             e.StartSpeed = new MinMax(2f, 3.5f); e.StartLifetime = new MinMax(0.5f, 0.8f); e.StartSize = new MinMax(0.14f, 0.28f);
-            e.StartColorPalette = new[] { Cyan, White, PaleGold };
+            e.StartColorPalette = new[] { Cyan, Sky, White };
             e.Drag = 0.6f; e.SizeOverLifetime = PopThenShrink; e.ColorOverLifetime = LateFade;
-            e.Texture = EffectTextures.Star; e.Blend = ParticleBlend.Additive;
+            e.Texture = EffectTextures.Star;
         });
         Layer("Ring", root, new Vector3(0f, 0.1f, 0f), e =>
         {
             e.Shape = EmitterShape.Ring; e.Radius = 0.5f; e.Duration = 0.05f; e.Bursts.Add(new ParticleBurst(0f, 22));
             e.StartSpeed = 0.7f; e.StartLifetime = new MinMax(0.35f, 0.45f); e.StartSize = 0.22f; e.StartColor = Cyan;
-            e.ColorOverLifetime = Fade; e.Blend = ParticleBlend.Additive;
+            e.ColorOverLifetime = Fade;
         });
         return root;
     }
@@ -67,8 +69,9 @@ internal static class EffectTemplates
     // The player's swing: a white flash with quick pale sparks.
     internal static ParticleEmitter BuildSlash(ParticleStopAction stop)
     {
-        var root = Sparks("Effect_Slash", stop, 10, new MinMax(3f, 5f), new MinMax(0.15f, 0.28f), new MinMax(0.12f, 0.22f), White, PaleGold);
-        Flash(root, 0.6f, 0.1f, White);
+        var root = Sparks("Effect_Slash", stop, 10, new MinMax(3f, 5f), new MinMax(0.15f, 0.28f), new MinMax(0.12f, 0.22f), Ice, White);
+        root.Texture = EffectTextures.Star;
+        Flash(root, 0.6f, 0.1f, Ice.WithAlpha(0.8f));
         return root;
     }
 
@@ -87,21 +90,21 @@ internal static class EffectTemplates
     {
         var root = Sparks("Effect_AttackTo_1_2", stop, 14, new MinMax(3f, 6f), new MinMax(0.25f, 0.4f), new MinMax(0.1f, 0.2f), Orange, Yellow);
         root.GravityModifier = 0.6f;
-        Flash(root, 0.7f, 0.1f, Orange);
+        Flash(root, 0.7f, 0.1f, Orange.WithAlpha(0.8f));
         return root;
     }
 
     // A hit on the big enemies: more, larger electric-blue sparkles and a shock ring.
     internal static ParticleEmitter BuildBigHit(ParticleStopAction stop)
     {
-        var root = Sparks("Effect_AttackTo_3_4", stop, 22, new MinMax(4f, 8f), new MinMax(0.3f, 0.5f), new MinMax(0.18f, 0.32f), Electric, new Color(0.85f, 0.95f, 1f));
+        var root = Sparks("Effect_AttackTo_3_4", stop, 22, new MinMax(4f, 8f), new MinMax(0.3f, 0.5f), new MinMax(0.18f, 0.32f), Electric, Ice);
         root.Texture = EffectTextures.Star;
-        Flash(root, 1.1f, 0.14f, Electric);
+        Flash(root, 1.1f, 0.14f, Electric.WithAlpha(0.7f));
         Layer("ShockRing", root, Vector3.Zero, e =>
         {
             e.Shape = EmitterShape.Ring; e.Radius = 0.1f; e.Duration = 0.05f; e.Bursts.Add(new ParticleBurst(0f, 18));
-            e.StartSpeed = 4f; e.Drag = 6f; e.StartLifetime = 0.25f; e.StartSize = 0.2f; e.StartColor = White;
-            e.ColorOverLifetime = Fade; e.Blend = ParticleBlend.Additive;
+            e.StartSpeed = 4f; e.Drag = 6f; e.StartLifetime = 0.25f; e.StartSize = 0.2f; e.StartColor = Ice;
+            e.ColorOverLifetime = Fade;
         });
         return root;
     }
@@ -114,18 +117,18 @@ internal static class EffectTemplates
             e.Shape = EmitterShape.Hemisphere; e.Radius = 0.3f * scale; e.Duration = 0.05f; e.Bursts.Add(new ParticleBurst(0f, 14));
             e.StartSpeed = new MinMax(1.5f, 3.5f); e.GravityModifier = -0.15f; e.Drag = 1.5f;
             e.StartLifetime = new MinMax(0.55f, 0.75f); e.StartSize = new MinMax(0.18f, 0.3f) ;
-            e.StartColorPalette = new[] { PaleGold, White };
+            e.StartColorPalette = new[] { PaleGold, Gold };
             e.SizeOverLifetime = PopThenShrink; e.ColorOverLifetime = LateFade;
-            e.Texture = EffectTextures.Star; e.Blend = ParticleBlend.Additive;
+            e.Texture = EffectTextures.Star;
         });
         Layer("Ring", root, new Vector3(0f, 0.3f, 0f), e =>
         {
             e.Shape = EmitterShape.Ring; e.Radius = 0.25f * scale; e.Duration = 0.05f; e.Bursts.Add(new ParticleBurst(0f, 40));
             e.StartSpeed = 4.5f * scale; e.Drag = 4f; e.StartLifetime = new MinMax(0.5f, 0.6f); e.StartSize = 0.28f;
-            e.StartColorPalette = new[] { Gold, White };
-            e.SizeOverLifetime = Shrink; e.ColorOverLifetime = Fade; e.Blend = ParticleBlend.Additive;
+            e.StartColorPalette = new[] { Gold, PaleGold };
+            e.SizeOverLifetime = Shrink; e.ColorOverLifetime = Fade;
         });
-        Flash(root, 1.4f * scale, 0.15f, PaleGold).Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        Flash(root, 1.4f * scale, 0.15f, PaleGold.WithAlpha(0.7f)).Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
         return root;
     }
 
@@ -146,7 +149,7 @@ internal static class EffectTemplates
         {
             e.Shape = EmitterShape.Hemisphere; e.Radius = 0.3f; e.Duration = 0.05f; e.Bursts.Add(new ParticleBurst(0f, 12));
             e.StartSpeed = new MinMax(1f, 2.5f); e.StartLifetime = new MinMax(0.35f, 0.5f); e.StartSize = new MinMax(0.15f, 0.25f);
-            e.StartColor = Yellow; e.SizeOverLifetime = Shrink; e.Texture = EffectTextures.Star; e.Blend = ParticleBlend.Additive;
+            e.StartColor = Yellow; e.SizeOverLifetime = Shrink; e.Texture = EffectTextures.Star;
         });
         return root;
     }
@@ -166,7 +169,7 @@ internal static class EffectTemplates
     {
         var root = SmokeRoot("Effect_ShotGun", stop, 6, new MinMax(0.4f, 0.55f), new MinMax(0.35f, 0.5f));
         Layer("Sparks", root, Vector3.Zero, e => SparkSetup(e, 16, new MinMax(2f, 4.5f), new MinMax(0.2f, 0.35f), new MinMax(0.15f, 0.3f), Yellow, Orange));
-        Flash(root, 0.6f, 0.08f, Yellow);
+        Flash(root, 0.6f, 0.08f, Yellow.WithAlpha(0.8f));
         return root;
     }
 
@@ -181,13 +184,13 @@ internal static class EffectTemplates
             e.StartSpeed = new MinMax(1.5f, 4.5f); e.GravityModifier = -0.4f; e.Drag = 2f;
             e.StartLifetime = new MinMax(0.35f, 0.65f); e.StartSize = new MinMax(0.35f, 0.6f);
             e.StartColorPalette = new[] { new Color(1f, 0.3f, 0.1f), Orange, Yellow };
-            e.SizeOverLifetime = PopThenShrink; e.ColorOverLifetime = Fade; e.Blend = ParticleBlend.Additive;
+            e.SizeOverLifetime = PopThenShrink; e.ColorOverLifetime = Fade;
         });
         Layer("Embers", root, Vector3.Zero, e =>
         {
             e.Shape = EmitterShape.Sphere; e.Radius = 0.1f; e.Duration = 0.05f; e.Bursts.Add(new ParticleBurst(0f, 12));
             e.StartSpeed = new MinMax(4f, 6f); e.GravityModifier = 1f;
-            e.StartLifetime = new MinMax(0.5f, 0.8f); e.StartSize = 0.09f; e.StartColor = Orange; e.Blend = ParticleBlend.Additive;
+            e.StartLifetime = new MinMax(0.5f, 0.8f); e.StartSize = 0.09f; e.StartColor = Orange;
         });
         return root;
     }
@@ -196,14 +199,14 @@ internal static class EffectTemplates
     internal static ParticleEmitter BuildCannon(ParticleStopAction stop)
     {
         var root = SmokeRoot("Effect_Cannon", stop, 12, new MinMax(1f, 1.3f), new MinMax(0.8f, 1.1f));
-        Layer("Blast", root, Vector3.Zero, e => SparkSetup(e, 30, new MinMax(4f, 8f), new MinMax(0.25f, 0.45f), new MinMax(0.4f, 0.8f), White, Yellow, Orange));
+        Layer("Blast", root, Vector3.Zero, e => SparkSetup(e, 30, new MinMax(4f, 8f), new MinMax(0.25f, 0.45f), new MinMax(0.4f, 0.8f), PaleGold, Yellow, Orange));
         Layer("Debris", root, Vector3.Zero, e =>
         {
             e.Shape = EmitterShape.Hemisphere; e.Radius = 0.2f; e.Duration = 0.05f; e.Bursts.Add(new ParticleBurst(0f, 10));
             e.StartSpeed = new MinMax(4f, 7f); e.GravityModifier = 1.5f;
             e.StartLifetime = new MinMax(0.6f, 0.9f); e.StartSize = new MinMax(0.1f, 0.16f); e.StartColor = new Color(0.3f, 0.22f, 0.15f);
         });
-        Flash(root, 2.2f, 0.15f, PaleGold);
+        Flash(root, 2.2f, 0.15f, PaleGold.WithAlpha(0.85f));
         return root;
     }
 
@@ -262,7 +265,7 @@ internal static class EffectTemplates
             e.Radius = 0f; e.Duration = 0.02f; e.Bursts.Add(new ParticleBurst(0f, 1));
             e.StartSpeed = 0f; e.StartLifetime = lifetime; e.StartSize = size; e.StartColor = color;
             e.SizeOverLifetime = new ParticleCurve((0f, 0.6f), (0.3f, 1f), (1f, 0.2f)); e.ColorOverLifetime = Fade;
-            e.Blend = ParticleBlend.Additive;
+           
         });
 
     private static ParticleEmitter Sparks(string name, ParticleStopAction stop, int count, MinMax speed, MinMax lifetime, MinMax size, params Color[] palette) =>
@@ -272,7 +275,7 @@ internal static class EffectTemplates
     {
         e.Shape = EmitterShape.Sphere; e.Radius = 0.08f; e.Duration = 0.05f; e.Bursts.Add(new ParticleBurst(0f, count));
         e.StartSpeed = speed; e.Drag = 4f; e.StartLifetime = lifetime; e.StartSize = size; e.StartColorPalette = palette;
-        e.SizeOverLifetime = Shrink; e.ColorOverLifetime = LateFade; e.Blend = ParticleBlend.Additive;
+        e.SizeOverLifetime = Shrink; e.ColorOverLifetime = LateFade;
     }
 
     private static ParticleEmitter SmokeRoot(string name, ParticleStopAction stop, int count, MinMax lifetime, MinMax size) => Root(name, stop, e =>
