@@ -223,6 +223,7 @@ public class ParticleEmitterTests
         using var world = World();
         ParticleEmitter Make(ParticleSimulationSpace space) => Emitter(e =>
         {
+            e.Transform.Position = new Vector3(2, 0, 0);
             e.StartLifetime = 10f;
             e.Radius = 0f;
             e.SimulationSpace = space;
@@ -231,12 +232,14 @@ public class ParticleEmitterTests
         var local = Make(ParticleSimulationSpace.Local);
         var worldSpace = Make(ParticleSimulationSpace.World);
         world.Step();
+        Assert.Equal(Vector3.Zero, local.Particles[0].Position);
+        Assert.Equal(new Vector3(2, 0, 0), worldSpace.Particles[0].Position);
 
         local.Transform.Position = new Vector3(5, 0, 0);
         worldSpace.Transform.Position = new Vector3(5, 0, 0);
         world.Step();
-        Assert.Equal(Vector3.Zero, local.Particles[0].Position);          // local coordinates: drawn at the emitter
-        Assert.Equal(Vector3.Zero, worldSpace.Particles[0].Position);     // world coordinates: left at the origin
+        Assert.Equal(new Vector3(5, 0, 0), local.Transform.TransformPoint(local.Particles[0].Position));
+        Assert.Equal(new Vector3(2, 0, 0), worldSpace.Particles[0].Position);
     }
 
     [Theory]
