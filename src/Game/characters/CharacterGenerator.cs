@@ -1,0 +1,180 @@
+using Common.Singleton;
+using MergeLanes.Engine;
+
+/// <summary>Where units and present boxes come into play and leave it; keeps the counters and the five lanes.</summary>
+public partial class CharacterGenerator : SingletonComponent<CharacterGenerator>
+{
+    internal List<CharacterPool> m_poolList = new();
+    private List<Character>? m_generatedCharacter;
+    private List<PresentBox>? m_generatedPresentBox;
+    internal ObjectTemplate<PresentBox>? m_presentBox;
+    private int m_generateCharacter;
+    private int m_generateEnemy;
+    private int m_generatePresentBox;
+    private readonly LaneData[] m_LaneDatas = { new(), new(), new(), new(), new() };
+    private int m_GenerateId;
+
+    public LaneData[] LaneDatas => m_LaneDatas;
+
+    /// <summary>Player units in play.</summary>
+    public int GenerateCharacterCount => m_generateCharacter;
+
+    /// <summary>Enemy units in play.</summary>
+    public int GenerateEnemyCount => m_generateEnemy;
+
+    public int GeneratePresentBoxCount => m_generatePresentBox;
+
+    internal IReadOnlyList<Character> GeneratedCharacters => (IReadOnlyList<Character>?)m_generatedCharacter ?? Array.Empty<Character>();
+    internal IReadOnlyList<PresentBox> GeneratedPresentBoxes => (IReadOnlyList<PresentBox>?)m_generatedPresentBox ?? Array.Empty<PresentBox>();
+
+    public void Init()
+    {
+        if (m_generatedCharacter is null)
+        {
+            m_generateCharacter = 0;
+            m_generateEnemy = 0;
+            m_generatedCharacter = new List<Character>();
+            foreach (var pool in m_poolList) pool.Init();
+        }
+        if (m_generatedPresentBox is null)
+        {
+            m_generatePresentBox = 0;
+            m_generatedPresentBox = new List<PresentBox>();
+        }
+    }
+
+    public Character? Generate(int modelId, bool isEnemy)
+    {
+        // A type without a pool or template is a set-up fault: say so rather than count a unit that never came.
+        if (modelId < 0 || modelId >= m_poolList.Count || !m_poolList[modelId].IsPresent())
+        {
+            Log.Error($"CharacterGenerator: no pool for {(CharacterType)modelId}.");
+            return null;
+        }
+        var unit = m_poolList[modelId].Generate();
+        if (unit is null)
+        {
+            Log.Error($"CharacterGenerator: the pool of {(CharacterType)modelId} has no template.");
+            return null;
+        }
+        if (isEnemy) m_generateEnemy++; else m_generateCharacter++;
+        m_GenerateId++;
+        m_generatedCharacter!.Add(unit);
+        unit.GenerateId = m_GenerateId;
+        return unit;
+    }
+
+    public void SetLaneDataList(Character? character, bool isEnemy, PresentBox? presentBox)
+    {
+        if (character is null)
+        {
+            if (presentBox?.ParentCell is { } boxCell) m_LaneDatas[boxCell.m_cellX].PresentBoxList.Add(presentBox);
+            return;
+        }
+        var cell = character.ParentCell;
+        if (cell is null) return;
+        var lane = m_LaneDatas[cell.m_cellX];
+        if (isEnemy) lane.EnemyCharaList.Add(character);
+        else lane.PlayerCharaList[cell.m_cellY] = character;
+    }
+
+    public void ChangeLaneDataList(Character character, StageCell beforeCell, StageCell afterCell)
+    {
+        m_LaneDatas[beforeCell.m_cellX].PlayerCharaList[beforeCell.m_cellY] = null;
+        m_LaneDatas[afterCell.m_cellX].PlayerCharaList[afterCell.m_cellY] = character;
+    }
+
+    public PresentBox? GeneratePresentBox()
+    {
+        if (m_presentBox is null)
+        {
+            Log.Error("CharacterGenerator: no present box template.");
+            return null;
+        }
+        m_generatePresentBox++;
+        var box = m_presentBox.Instantiate(Transform);
+        m_generatedPresentBox!.Add(box);
+        return box;
+    }
+
+    public void Disable(Character character, bool isMerge)
+    {
+        var cell = character.ParentCell;
+        if (character.IsEnemy)
+        {
+            m_generateEnemy--;
+            if (cell is not null) m_LaneDatas[cell.m_cellX].EnemyCharaList.Remove(character);
+        }
+        else
+        {
+            m_generateCharacter--;
+            if (cell is not null) m_LaneDatas[cell.m_cellX].PlayerCharaList[cell.m_cellY] = null;
+        }
+        m_generatedCharacter?.Remove(character);
+        int type = (int)character.CharacterType;
+        if (type >= 0 && type < m_poolList.Count) m_poolList[type].Disable(character, isMerge);
+    }
+
+    public void DeletePresentBox(PresentBox presentBox)
+    {
+        m_generatePresentBox--;
+        if (presentBox.ParentCell is { } cell) m_LaneDatas[cell.m_cellX].PresentBoxList.Remove(presentBox);
+        m_generatedPresentBox?.Remove(presentBox);
+        presentBox.Delete();
+    }
+
+    public void DisableAllChara()
+    {
+        if (m_generatedCharacter is null) return;
+        int n = m_generatedCharacter.Count;
+        for (int i = 0; i < n; i++) Disable(m_generatedCharacter[0], false);
+    }
+
+    public void UnActiveAllChara()
+    {
+        foreach (var pool in m_poolList) pool.DestroyGenerateChara();
+    }
+
+    public void DeleteAllPlesent()
+    {
+        if (m_generatedPresentBox is null) return;
+        int n = m_generatedPresentBox.Count;
+        for (int i = 0; i < n; i++) DeletePresentBox(m_generatedPresentBox[0]);
+    }
+
+    public Character? GetNextBattleTarget(int laneIndex)
+    {
+        foreach (var enemy in m_LaneDatas[laneIndex].EnemyCharaList)
+            if (!enemy.IsDead) return enemy;
+        return null;
+    }
+
+    public PresentBox? GetNextPresentBox(int laneIndex)
+    {
+        var boxes = m_LaneDatas[laneIndex].PresentBoxList;
+        return boxes.Count > 0 ? boxes[0] : null;
+    }
+
+    public bool ExistCharacter() => m_generateCharacter > 0;
+
+    public bool ExistEnemy()
+    {
+        int count = 0;
+        foreach (var lane in m_LaneDatas)
+        {
+            Character? front = null;
+            foreach (var unit in lane.PlayerCharaList)
+            {
+                if (!unit.IsPresent()) continue;
+                front = unit;
+                break;
+            }
+            if (front is null || front.IsDead) continue;
+            count++;
+            if (!front.IsRungameEnd) return false;
+        }
+        return count > 0;
+    }
+
+    public bool ExistPresentBox() => m_generatePresentBox > 0;
+}

@@ -1,0 +1,60 @@
+using MergeLanes.Engine;
+
+/// <summary>Units of one type out of play, reused last-returned first; grows on demand.</summary>
+public class CharacterPool : Behaviour
+{
+    internal ObjectTemplate<Character>? m_baseObj;
+    private Stack<Character> m_disableStack = new();
+    private int m_stackCount;
+    private int m_generateCount;
+
+    internal int StackCount => m_stackCount;
+    internal int GenerateCount => m_generateCount;
+
+    public void Init()
+    {
+        m_disableStack = new Stack<Character>();
+        m_stackCount = 0;
+        m_generateCount = 0;
+    }
+
+    public Character? Generate()
+    {
+        if (m_baseObj is null) return null;
+        if (m_stackCount <= 0)
+        {
+            m_generateCount++;
+            return InstantObj();
+        }
+        m_stackCount--;
+        m_generateCount++;
+        var unit = m_disableStack.Pop();
+        unit.GameObject.SetActive(true);
+        return unit;
+    }
+
+    public void Disable(Character target, bool isMerge)
+    {
+        m_generateCount--;
+        m_disableStack.Push(target);
+        m_stackCount++;
+        target.DestoryStatusUI();
+        if (isMerge)
+        {
+            target.GameObject.SetActive(false);
+            return;
+        }
+        // The death pose belongs to the unit's animation; until it has one the unit simply leaves the board.
+        target.GameObject.SetActive(false);
+    }
+
+    public void DestroyGenerateChara()
+    {
+        for (int i = 0; i < m_stackCount; i++) Objects.Destroy(m_disableStack.Pop().GameObject);
+        m_disableStack = new Stack<Character>();
+        m_stackCount = 0;
+        m_generateCount = 0;
+    }
+
+    private Character InstantObj() => m_baseObj!.Instantiate(Transform);
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+using MergeLanes.Engine;
+
+/// <summary>A coin box standing on an enemy cell of its lane.</summary>
+public class PresentBox : Behaviour, ILaneObj
+{
+    private StageCell? m_parentCell;
+    internal int m_GetMoneyValue = 100;
+
+    public StageCell? ParentCell => m_parentCell.OrNull();
+
+    public void Init(StageCell cell) => SetCell(cell);
+
+    public void SetCell(StageCell cell)
+    {
+        if (m_parentCell.IsPresent()) m_parentCell.RemovePresentBox();
+        m_parentCell = cell;
+        ResetPos();
+    }
+
+    public void ResetPos()
+    {
+        if (!m_parentCell.IsPresent()) return;
+        var cellPos = m_parentCell.Transform.Position;
+        Transform.Position = new Vector3(cellPos.X, 0f, cellPos.Z);
+        Transform.Rotation = m_parentCell.Transform.Rotation;
+    }
+
+    public void Hit()
+    {
+        var generator = CharacterGenerator.Instance;
+        if (generator.IsPresent()) generator.DeletePresentBox(this);
+    }
+
+    public void Delete() => Objects.Destroy(GameObject);
+}
