@@ -1,3 +1,4 @@
+using System.Numerics;
 using MergeLanes.Engine;
 
 /// <summary>
@@ -39,12 +40,38 @@ public class Character : Behaviour
         IsRungameEnd = false;
         m_parentCell = cell;
         cell.SetCharacter(this);
-        Transform.Position = new System.Numerics.Vector3(cell.Transform.Position.X, 0f, cell.Transform.Position.Z);
+        Transform.Position = new Vector3(cell.Transform.Position.X, 0f, cell.Transform.Position.Z);
         Transform.Rotation = cell.Transform.Rotation;
     }
 
     /// <summary>Leaves the cell behind when the generator takes the unit out of play.</summary>
     internal void ClearParentCell() => m_parentCell = null;
+
+    public Character? BattleTarget { get; set; }
+    public Vector3 BattleOffset { get; private set; }
+    public Vector3 AttackStartOffset { get; private set; }
+    internal Character? ChaseTarget { get; private set; }
+    internal float ChaseDistance { get; private set; }
+    internal float MoveSpeed { get; private set; }
+    internal Vector3 GoalPos { get; private set; }
+
+    /// <summary>Hands the unit its run: whom to follow, what to fight and where the goal is.</summary>
+    public void MoveStart(Character? character, float distance, float moveSpeed, Character? battleTargetChara,
+        Vector3 battleOffset, Vector3 attackStartOffset, Vector3 goalPos)
+    {
+        ChaseTarget = character;
+        ChaseDistance = distance;
+        MoveSpeed = moveSpeed;
+        BattleTarget = battleTargetChara;
+        BattleOffset = battleOffset;
+        AttackStartOffset = attackStartOffset;
+        GoalPos = goalPos;
+    }
+
+    /// <summary>Whether the selection outline is shown; the outline meshes follow it.</summary>
+    internal bool IsOutLine { get; private set; }
+
+    public void SetOutLine(bool b) => IsOutLine = b;
 
     public void DestoryStatusUI() { }
 }

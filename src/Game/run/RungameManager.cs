@@ -1,0 +1,154 @@
+using System.Numerics;
+using MergeLanes.Engine;
+
+/// <summary>Starts the lanes' run, re-forms a lane, and moves the point the run camera follows.</summary>
+public class RungameManager : Behaviour
+{
+    public enum State
+    {
+        none = 0,
+        Init = 1,
+        Wait = 2,
+        Rungame = 3,
+        MAX = 4,
+    }
+
+    private const float CAMERA_CHASE_SPEED = 5f;
+
+    private State m_state;
+    private State m_beforeState;
+    private Func<State>?[] m_func = Array.Empty<Func<State>?>();
+    private CharacterGenerator.LaneData[]? m_LaneDatas;
+    internal float m_ChaseDistance = 2f;
+    internal float m_MoveSpeed = 2f;
+    internal Vector3 m_BattleOffset = new(0f, -1f, 0f);
+    internal Vector3 m_AttackStartOffset = new(0f, -2f, 0f);
+    internal Transform? m_CameraChaseObj;
+    internal float m_UpdateCameraDuration = 0.25f;
+    private float m_UpdateCameraDelta;
+    private Character? m_TargetLookChara;
+    internal bool m_IsTargetMostFront = true;
+    internal Transform? m_GoalTrans;
+    internal Vector3 m_GoalTargetOffset = new(0f, 0f, 4f);
+    internal Vector3 m_GoalOffset = new(0f, 0f, 4f);
+    internal int m_EnemyLevelDisplayNum = 1;
+
+    public State CurrentState => m_state;
+    public Transform? CameraChaseObj => m_CameraChaseObj;
+    public Transform? GoalTrans => m_GoalTrans;
+    public Vector3 GoalOffset => m_GoalOffset;
+
+    protected override void Awake()
+    {
+        m_func = new Func<State>?[(int)State.MAX];
+        m_func[(int)State.Init] = Init;
+        m_func[(int)State.Wait] = Wait;
+        m_func[(int)State.Rungame] = Rungame;
+        m_state = State.Init;
+    }
+
+    protected override void Update() => _Update();
+
+    public void _Update()
+    {
+        var func = m_func[(int)m_state];
+        if (func is null) return;
+        var next = func();
+        m_beforeState = m_state;
+        if (next != State.none && next != m_state) m_state = next;
+    }
+
+    public void ChangeState(State state) => m_state = state;
+
+    private State Init()
+    {
+        if (m_CameraChaseObj.IsPresent()) m_CameraChaseObj.Position = Vector3.Zero;
+        return State.Wait;
+    }
+
+    private State Wait() => State.none;
+
+    private State Rungame()
+    {
+        if (m_UpdateCameraDelta >= m_UpdateCameraDuration)
+        {
+            m_TargetLookChara = GetCameraTargetCharacter();
+            if (m_TargetLookChara is null) return State.none;
+            m_UpdateCameraDelta = 0f;
+        }
+        else
+        {
+            m_UpdateCameraDelta += Time.DeltaTime;
+        }
+        if (m_TargetLookChara.IsPresent() && m_CameraChaseObj.IsPresent())
+        {
+            var target = new Vector3(0f, 0f, m_TargetLookChara.Transform.Position.Z);
+            m_CameraChaseObj.Position = Mathf.MoveTowards(m_CameraChaseObj.Position, target, CAMERA_CHASE_SPEED * Time.DeltaTime);
+        }
+        return State.none;
+    }
+
+    public Character? GetCameraTargetCharacter()
+    {
+        var generator = CharacterGenerator.Instance;
+        if (!generator.IsPresent()) return null;
+        m_LaneDatas = generator.LaneDatas;
+        Character? candidate = null;
+        foreach (var lane in m_LaneDatas)
+        {
+            foreach (var unit in lane.PlayerCharaList)
+            {
+                if (!unit.IsPresent() || unit.IsDead) continue;
+                if (candidate is null)
+                {
+                    candidate = unit;
+                    continue;
+                }
+                float cz = candidate.Transform.Position.Z, uz = unit.Transform.Position.Z;
+                if (m_IsTargetMostFront ? cz <= uz : uz <= cz) candidate = unit;
+            }
+        }
+        return candidate;
+    }
+
+    public void StartPlayerCharaRun(int lane)
+    {
+        var generator = CharacterGenerator.Instance;
+        if (!generator.IsPresent()) return;
+        m_LaneDatas = generator.LaneDatas;
+        var goal = (m_GoalTrans.IsPresent() ? m_GoalTrans.Position : Vector3.Zero) + m_GoalTargetOffset;
+        for (int d = 0; d < m_LaneDatas.Length; d++)
+        {
+            if (lane != -1 && d != lane) continue;
+            var data = m_LaneDatas[d];
+            var slots = data.PlayerCharaList;
+            Character? leader = null;
+            for (int i = 0; i < slots.Length; i++)
+            {
+                var unit = slots[i];
+                if (!unit.IsPresent() || unit.IsDead) continue;
+                Character? follow = null;
+                if (leader is not null)
+                {
+                    for (int k = i - 1; k >= 0; k--)
+                    {
+                        if (!slots[k].IsPresent()) continue;
+                        follow = slots[k];
+                        break;
+                    }
+                }
+                leader ??= unit;
+                // The lane's running pose for this case comes with the units' animation.
+                if (data.EnemyCharaList.Count == 0) return;
+                unit.MoveStart(follow, m_ChaseDistance, m_MoveSpeed, FirstLivingEnemy(data), m_BattleOffset, m_AttackStartOffset, goal);
+            }
+        }
+    }
+
+    private static Character? FirstLivingEnemy(CharacterGenerator.LaneData data)
+    {
+        foreach (var enemy in data.EnemyCharaList)
+            if (enemy.IsPresent() && !enemy.IsDead) return enemy;
+        return null;
+    }
+}

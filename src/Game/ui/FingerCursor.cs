@@ -1,0 +1,68 @@
+using System.Numerics;
+using MergeLanes.Engine;
+
+/// <summary>The first-merge hint: a finger moving in a loop from one unit to another on screen.</summary>
+public class FingerCursor : Behaviour
+{
+    internal Camera? m_mainCamera;
+    internal AnimationCurve m_cursorCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+    internal Transform? m_arrow;
+    private Vector3 m_startPos;
+    private Vector3 m_targetPos;
+    private float m_animCount;
+    private float m_animTime;
+    private bool m_isShow;
+    private Character? m_startChara;
+    private Character? m_targetChara;
+
+    internal bool IsShow => m_isShow;
+
+    public void AnimStart(float duration)
+    {
+        var param = GameParam.Instance;
+        if (!param.IsPresent() || param.CurrentStage != 1) return;
+        m_animCount = 0f;
+        m_animTime = duration;
+        m_isShow = true;
+        var stage = GameMain.Instance?.Stage;
+        var startCell = stage?.GetPlayerCell(0, 2);
+        var targetCell = stage?.GetPlayerCell(3, 2);
+        if (m_mainCamera.IsPresent())
+        {
+            if (startCell is not null) m_startPos = m_mainCamera.WorldToScreenPoint(startCell.Transform.Position);
+            if (targetCell is not null) m_targetPos = m_mainCamera.WorldToScreenPoint(targetCell.Transform.Position);
+        }
+        m_startChara = startCell?.GetCharacter();
+        m_targetChara = targetCell?.GetCharacter();
+        if (m_arrow.IsPresent()) m_arrow.Position = (m_startPos + m_targetPos) * 0.5f;
+        GameObject.SetActive(true);
+    }
+
+    public void AnimEnd()
+    {
+        SetOutLines(false);
+        if (m_arrow.IsPresent()) m_arrow.GameObject.SetActive(false);
+        m_isShow = false;
+        GameObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (!m_isShow)
+        {
+            SetOutLines(false);
+            return;
+        }
+        SetOutLines(true);
+        m_animCount += Time.DeltaTime / m_animTime;
+        if (m_animCount > 1f) m_animCount -= 1f;
+        float t = Mathf.Clamp01(m_cursorCurve.Evaluate(m_animCount));
+        Transform.Position = m_startPos + (m_targetPos - m_startPos) * t;
+    }
+
+    private void SetOutLines(bool on)
+    {
+        if (m_startChara.IsPresent()) m_startChara.SetOutLine(on);
+        if (m_targetChara.IsPresent()) m_targetChara.SetOutLine(on);
+    }
+}

@@ -1,0 +1,47 @@
+using MergeLanes.Engine;
+using MergeLanes.Engine.UI;
+using Common.AudioManagment;
+
+/// <summary>The title overlay of the merge phase: the run-start button, the finger hint, the cell grid.</summary>
+public class TitleUi : OverlayFadeUi
+{
+    internal FingerCursor? m_fingerCursor;
+    internal Button? m_Button;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        SetButtonActive(false);
+    }
+
+    public override bool StartFadeIn(float fadeTime, float delay, Action? endCallback)
+    {
+        var param = GameParam.Instance;
+        if (param.IsPresent() && param.ShowTutorial) ShowFinger();
+        else m_fingerCursor?.AnimEnd();
+        return base.StartFadeIn(fadeTime, delay, endCallback);
+    }
+
+    public override void SimpleFadeOut()
+    {
+        SoundPlayer.Instance?.Play(SoundPlayer.SoundType.Button_Push);
+        GameMain.Instance?.Stage?.HideCellGrid();
+        m_fingerCursor?.AnimEnd();
+        base.SimpleFadeOut();
+    }
+
+    public void _Reset()
+    {
+        ResetFade();
+        SetBlocksRaycasts(true);
+    }
+
+    public void SetButtonActive(bool isActive)
+    {
+        if (m_Button.IsPresent()) m_Button.GameObject.SetActive(isActive);
+    }
+
+    public void ShowFinger() => m_fingerCursor?.AnimStart(1.0f);
+
+    public void HideFinger() => m_fingerCursor?.AnimEnd();
+}
