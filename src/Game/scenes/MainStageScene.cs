@@ -1,5 +1,8 @@
 using System.Numerics;
+using Common.EffectManagment;
+using Common.FadeManagment;
 using MergeLanes.Engine;
+using MergeLanes.Engine.UI;
 
 /// <summary>
 /// The main scene. Every value the game's objects take from the scene is set here.
@@ -7,39 +10,214 @@ using MergeLanes.Engine;
 internal static class MainStageScene
 {
     // Portrait framing of the 5×3 board (z = -1.5..-4.5) and the first enemy rows (z from 2.5).
-    internal static readonly Vector3 CameraPosition = new(0f, 9.5f, -10.5f);
-    internal static readonly Vector3 CameraLookAt = new(0f, 0f, -0.5f);
+    internal static readonly Vector3 MergeViewPosition = new(0f, 9.5f, -10.5f);
+    internal static readonly Vector3 MergeViewLookAt = new(0f, 0f, -0.5f);
+    internal static readonly Vector3 RunViewOffset = new(0f, 7f, -8f);
     internal const float CameraFieldOfView = 60f;
+
+    internal const int STAGE_MAX = 20;
+    internal const int FIRST_COIN = 100;
 
     internal static void Build()
     {
-        BuildEnvironment();
+        BuildManagers();
+        var camera = BuildEnvironment();
+        var stage = BuildStage();
+        var run = BuildRun();
+        var gameCamera = BuildCameraRig(camera);
+        var ui = BuildUi(camera);
+
+        var main = new GameObject("GameMain").AddComponent<GameMain>();
+        main.m_cameraMains = new Camera?[] { camera, camera };
+        main.m_stage = stage;
+        main.m_RungameManager = run;
+        main.m_gameCamera = gameCamera;
+        main.m_tapMain = new GameObject("TapMain").AddComponent<TapMain>();
+        main.m_title = ui.Title;
+        main.m_TitleButton = ui.TitleButton;
+        main.m_gameStartUi = ui.GameStart;
+        main.m_GameUI = ui.Hud;
+        main.m_result = ui.Result;
     }
 
-    private static void BuildEnvironment()
+    private static void BuildManagers()
+    {
+        new GameObject("ExternalIntegrationManager").AddComponent<ExternalIntegrationManager>();
+        var param = new GameObject("GameParam").AddComponent<GameParam>();
+        param.m_stageMax = STAGE_MAX;
+        param.m_FirstCoin = FIRST_COIN;
+        param.m_CameraType = GameDefine.CameraType.Front;
+
+        var data = new GameObject("DataManager");
+        data.AddComponent<StageDataTable>();
+        data.AddComponent<StageParamTable>();
+        data.AddComponent<CharaParamTable>();
+        data.AddComponent<GenerateTable>();
+        data.AddComponent<SaveDataManager>();
+
+        new GameObject("FadeManager").AddComponent<FadeManager>();
+        new GameObject("EffectManager").AddComponent<EffectManager>();
+        var generator = new GameObject("CharacterGenerator").AddComponent<CharacterGenerator>();
+        generator.m_presentBox = PresentBoxTemplate();
+
+        var bullets = new GameObject("BulletGenerator").AddComponent<BulletGenerator>();
+        foreach (var type in new[] { BulletType.Gun, BulletType.Cannon, BulletType.FireBomb })
+        {
+            var pool = new GameObject("BulletPool_" + type).AddComponent<BulletPool>();
+            pool.Transform.SetParent(bullets.Transform, false);
+            bullets.m_poolList.Add(pool);
+        }
+    }
+
+    private static ObjectTemplate<PresentBox> PresentBoxTemplate() => new("PresentBox", static () =>
+    {
+        var obj = new GameObject("PresentBox");
+        var box = obj.AddComponent<PresentBox>();
+        var body = new GameObject("Body");
+        body.Transform.SetParent(obj.Transform, false);
+        body.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
+        body.Transform.LocalScale = new Vector3(0.6f, 0.6f, 0.6f);
+        var renderer = body.AddComponent<MeshRenderer>();
+        renderer.Mesh = Primitives.Cube;
+        renderer.SharedMaterial = new Material("PresentBox") { Color = new Color(0.9f, 0.25f, 0.3f) };
+        return box;
+    });
+
+    private static Camera BuildEnvironment()
     {
         var camObj = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = CameraFieldOfView;
-        camObj.Transform.Position = CameraPosition;
-        camObj.Transform.LookAt(CameraLookAt);
+        camObj.Transform.Position = MergeViewPosition;
+        camObj.Transform.LookAt(MergeViewLookAt);
 
         var lightObj = new GameObject("Directional Light");
         lightObj.AddComponent<Light>().Intensity = 1f;
         lightObj.Transform.Rotation = Rotation.Euler(50f, -30f, 0f);
 
-        var ground = new GameObject("Ground");
-        ground.Transform.Position = new Vector3(0f, -0.01f, 20f);
-        ground.Transform.LocalScale = new Vector3(40f, 1f, 80f);
-        var groundRenderer = ground.AddComponent<MeshRenderer>();
-        groundRenderer.Mesh = Primitives.Plane;
-        groundRenderer.SharedMaterial = new Material("Grass") { Color = new Color(0.42f, 0.68f, 0.33f) };
+        Ground("Ground", new Vector3(0f, -0.02f, 20f), new Vector3(40f, 1f, 80f), new Color(0.42f, 0.68f, 0.33f));
+        Ground("Road", new Vector3(0f, -0.01f, 20f), new Vector3(6f, 1f, 80f), new Color(0.78f, 0.70f, 0.55f));
+        return cam;
+    }
 
-        var road = new GameObject("Road");
-        road.Transform.Position = new Vector3(0f, 0f, 20f);
-        road.Transform.LocalScale = new Vector3(6f, 1f, 80f);
-        var roadRenderer = road.AddComponent<MeshRenderer>();
-        roadRenderer.Mesh = Primitives.Plane;
-        roadRenderer.SharedMaterial = new Material("Road") { Color = new Color(0.78f, 0.70f, 0.55f) };
+    private static void Ground(string name, Vector3 position, Vector3 scale, Color color)
+    {
+        var obj = new GameObject(name);
+        obj.Transform.Position = position;
+        obj.Transform.LocalScale = scale;
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Mesh = Primitives.Plane;
+        renderer.SharedMaterial = new Material(name) { Color = color };
+    }
+
+    private static Stage BuildStage()
+    {
+        var cellParam = new CellParam();
+        var stage = new GameObject("Stage").AddComponent<Stage>();
+        stage.m_cellParam = cellParam;
+        stage.m_cellBase = CellTemplate.Create(cellParam);
+        var root = new GameObject("CellRoot");
+        root.Transform.SetParent(stage.Transform, false);
+        stage.m_CellRoot = root.Transform;
+        return stage;
+    }
+
+    private static RungameManager BuildRun()
+    {
+        var run = new GameObject("RungameManager").AddComponent<RungameManager>();
+        var chase = new GameObject("CameraChaseObj");
+        chase.Transform.SetParent(run.Transform, false);
+        run.m_CameraChaseObj = chase.Transform;
+        var goal = new GameObject("Goal");
+        goal.Transform.SetParent(run.Transform, false);
+        run.m_GoalTrans = goal.Transform;
+        return run;
+    }
+
+    private static GameCamera BuildCameraRig(Camera camera)
+    {
+        var rig = new GameObject("GameCamera").AddComponent<GameCamera>();
+        rig.m_Camera = camera;
+
+        var merge = new GameObject("VirtualCamera_Merge").AddComponent<CameraView>();
+        merge.Transform.SetParent(rig.Transform, false);
+        merge.Transform.Position = MergeViewPosition;
+        merge.Transform.LookAt(MergeViewLookAt);
+        merge.m_Camera = camera;
+
+        var runView = new GameObject("VirtualCamera_Rungame").AddComponent<CameraView>();
+        runView.Transform.SetParent(rig.Transform, false);
+        runView.Transform.Position = MergeViewPosition;
+        runView.Transform.LookAt(MergeViewLookAt);
+        runView.m_Camera = camera;
+        runView.m_FollowOffset = RunViewOffset;
+        runView.m_LookAtOffset = new Vector3(0f, 0f, 3f);
+        runView.GameObject.SetActive(false);
+
+        rig.m_virtualCameras = new CameraView?[] { merge, runView };
+        return rig;
+    }
+
+    private readonly record struct UiParts(GameStartUi GameStart, TitleUi Title, Button TitleButton, GameUI Hud, ResultUi Result);
+
+    private static UiParts BuildUi(Camera camera)
+    {
+        var canvas = UiFactory.CreateCanvas("Canvas");
+
+        var hudGroup = UiFactory.CreateGroup(canvas.Transform, "GameUI");
+        var hud = hudGroup.GameObject.AddComponent<GameUI>();
+        var money = UiFactory.CreateText(hudGroup.Transform, "Money", "0", new Vector2(400f, 90f), 64);
+        ((RectTransform)money.Transform).SetLayout(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f),
+            new Vector2(400f, 90f), new Vector2(0f, -60f));
+        hud.m_moneyText = money;
+
+        var titleGroup = UiFactory.CreateGroup(canvas.Transform, "TitleUi");
+        var title = titleGroup.GameObject.AddComponent<TitleUi>();
+        title.m_fadeImage = titleGroup;
+        title.m_StartFade = false;
+        var runButton = UiFactory.CreateButton(titleGroup.Transform, "StartButton", "START", new Vector2(520f, 160f), new Color(0.95f, 0.45f, 0.2f));
+        ((RectTransform)runButton.Transform).SetLayout(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f),
+            new Vector2(520f, 160f), new Vector2(0f, 200f));
+        runButton.OnClick.AddListener(title.SimpleFadeOut);
+        title.m_Button = runButton;
+        var finger = UiFactory.CreateImage(titleGroup.Transform, "Finger", new Vector2(120f, 120f), new Color(1f, 1f, 1f, 0.9f));
+        finger.RaycastTarget = false;
+        var fingerCursor = finger.GameObject.AddComponent<FingerCursor>();
+        fingerCursor.m_mainCamera = camera;
+        finger.GameObject.SetActive(false);
+        title.m_fingerCursor = fingerCursor;
+
+        var result = BuildResult(canvas.Transform);
+
+        var startGroup = UiFactory.CreateGroup(canvas.Transform, "GameStartUi");
+        var start = startGroup.GameObject.AddComponent<GameStartUi>();
+        start.m_fadeImage = startGroup;
+        start.m_StartFade = true;
+        var startButton = UiFactory.CreateButton(startGroup.Transform, "TapToStart", "TAP TO START", new Vector2(1080f, 1920f), new Color(0f, 0f, 0f, 0.35f), 72);
+        startButton.OnClick.AddListener(start.SimpleFadeOut);
+
+        return new UiParts(start, title, runButton, hud, result);
+    }
+
+    private static ResultUi BuildResult(Transform canvas)
+    {
+        var root = UiFactory.CreateStretched(canvas, "ResultUi");
+        var back = UiFactory.CreateImage(root, "Back", new Vector2(1080f, 1920f), new Color(0f, 0f, 0f, 0f));
+        back.RaycastTarget = false;
+        var clear = UiFactory.CreateImage(root, "Clear", new Vector2(800f, 300f), new Color(1f, 0.85f, 0.2f));
+        clear.RaycastTarget = false;
+        var lose = UiFactory.CreateImage(root, "Lose", new Vector2(800f, 300f), new Color(0.4f, 0.45f, 0.6f));
+        lose.RaycastTarget = false;
+        var result = root.GameObject.AddComponent<ResultUi>();
+        var next = UiFactory.CreateButton(root, "NextButton", "NEXT", new Vector2(520f, 160f), new Color(0.3f, 0.75f, 0.35f));
+        next.OnClick.AddListener(result.OnNextButton);
+        var retry = UiFactory.CreateButton(root, "RetryButton", "RETRY", new Vector2(520f, 160f), new Color(0.85f, 0.35f, 0.3f));
+        retry.OnClick.AddListener(result.OnRetryButton);
+        result.m_back = back;
+        result.m_clearImage = clear;
+        result.m_loseImage = lose;
+        result.m_nextButton = next.GameObject;
+        result.m_retryButton = retry.GameObject;
+        return result;
     }
 }
