@@ -1,0 +1,42 @@
+using Analytics.Sdk;
+using MergeLanes.Engine;
+
+namespace MergeLanes.Game.Tests.Support;
+
+/// <summary>The real game booted in a headless host over small fixture tables.</summary>
+public sealed class GameWorld : IDisposable
+{
+    public static readonly string FixtureResources = Path.Combine(AppContext.BaseDirectory, "FixtureResources");
+
+    public GameWorld(float readyDelay = 0f, string? dataDirectory = null)
+    {
+        Host = new HeadlessHost(new HeadlessOptions { ResourceRoot = FixtureResources, DataDirectory = dataDirectory });
+        PublisherSdk.SetReadyDelay(Host.Runtime, readyDelay);
+        GameLauncher.Boot(Host.Runtime);
+    }
+
+    public HeadlessHost Host { get; }
+    public CaptureLogSink Log => Host.Log;
+
+    public GameMain Main => GameMain.Instance ?? throw new InvalidOperationException("GameMain is not up yet.");
+
+    public GameMain.GameState State => GameMain.Instance?.CurrentState ?? GameMain.GameState.none;
+
+    /// <summary>Steps until the controller is in a state; fails the test if it never gets there.</summary>
+    public int StepUntilState(GameMain.GameState state, int maxFrames = 600)
+    {
+        int start = Host.FrameCount;
+        Assert.True(Host.StepUntil(() => State == state, maxFrames), $"never reached {state}; stuck in {State}");
+        return Host.FrameCount - start;
+    }
+
+    /// <summary>Taps the start overlay as the player would.</summary>
+    public void TapStartOverlay()
+    {
+        Host.Pointer.Tap(new System.Numerics.Vector2(Host.Screen.Width / 2f, Host.Screen.Height / 2f));
+    }
+
+    public IEnumerable<string> Errors => Log.Messages(LogLevel.Error);
+
+    public void Dispose() => Host.Dispose();
+}
