@@ -1,0 +1,158 @@
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Common.SaveManagment;
+
+/// <summary>
+/// File handling for save files: whole-file replacement that a crash cannot tear, bounded
+/// reads, and keeping an unreadable file aside instead of losing it.
+/// </summary>
+public static class SaveFile
+{
+    /// <summary>Anything larger is not a save of ours and is not read into memory.</summary>
+    public const long MaxBytes = 1024 * 1024;
+
+    public const string TempSuffix = ".tmp";
+
+    public enum ReadResult
+    {
+        Missing,
+        Read,
+        Unreadable,
+    }
+
+    /// <summary>Reads a whole text file of at most <see cref="MaxBytes"/>; the encoding follows a byte-order mark, UTF-8 otherwise.</summary>
+    public static ReadResult TryRead(string path, out string text, out string problem)
+    {
+        text = "";
+        problem = "";
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > MaxBytes)
+            {
+                problem = $"the file is larger than {MaxBytes} bytes";
+                return ReadResult.Unreadable;
+            }
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            using var reader = new StreamReader(new MemoryStream(bytes), new UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
+            text = reader.ReadToEnd();
+            return ReadResult.Read;
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return ReadResult.Missing;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problem = ex.Message;
+            return ReadResult.Unreadable;
+        }
+    }
+
+    /// <summary>
+    /// Replaces the file with the bytes so that, whatever moment the process or the machine stops,
+    /// the file holds either its old content or the new one: write a temporary file beside it,
+    /// force it to disk, rename it over the old one, then force the directory entry to disk.
+    /// </summary>
+    public static void WriteAtomic(string path, ReadOnlySpan<byte> bytes)
+    {
+        string full = Path.GetFullPath(path);
+        string directory = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(directory);
+        string temp = full + TempSuffix;
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, full, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+        SyncDirectory(directory);
+    }
+
+    /// <summary>Renames an unreadable file to "name.unreadable-time" beside it; the new path, or null if it could not be moved.</summary>
+    public static string? KeepAside(string path, DateTime now, out string problem)
+    {
+        problem = "";
+        string stem = path + ".unreadable-" + now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string target = stem;
+        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++) target = stem + "-" + n;
+        try
+        {
+            File.Move(path, target, overwrite: false);
+            return target;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problem = ex.Message;
+            return null;
+        }
+    }
+
+    /// <summary>Whether the file cannot be opened for exclusive reading and writing (missing, held or forbidden).</summary>
+    public static bool IsLocked(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+            return false;
+        }
+        catch
+        {
+            return true;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The next save truncates it anyway.
+        }
+    }
+
+    /// <summary>
+    /// A rename is only durable once its directory is on disk. POSIX systems allow fsync on a
+    /// directory; Windows has no such call (NTFS journals the rename itself), so it is skipped there.
+    /// </summary>
+    private static void SyncDirectory(string directory)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS() && !OperatingSystem.IsFreeBSD()) return;
+        try
+        {
+            int fd = Posix.open(directory, 0 /* O_RDONLY */);
+            if (fd < 0) return;
+            Posix.fsync(fd);
+            Posix.close(fd);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Without a C library to call, the rename is as durable as the file system makes it.
+        }
+    }
+
+    private static class Posix
+    {
+        [DllImport("libc", SetLastError = true)]
+        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int fsync(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int close(int fd);
+    }
+}
