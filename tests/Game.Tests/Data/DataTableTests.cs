@@ -1,0 +1,164 @@
+using MergeLanes.Engine;
+
+namespace MergeLanes.Game.Tests.Data;
+
+public sealed class DataTableTests
+{
+    private const string StageRows = """
+        {"Elements":[
+          {"Id":1,"StageId":2,"AreaId":1,"Y":0,"X_0":7,"X_1":-1,"X_2":11,"X_3":-1,"X_4":8},
+          {"Id":2,"StageId":1,"AreaId":1,"Y":0,"X_0":7,"X_1":7,"X_2":7,"X_3":7,"X_4":7},
+          {"Id":3,"StageId":2,"Y":2,"X_0":0,"X_1":-1,"X_2":-1,"X_3":-1,"X_4":-1,"Comment":"player row without AreaId"},
+          {"Id":4,"StageId":2,"AreaId":1,"Y":1,"X_0":9,"X_1":9,"X_2":9,"X_3":9,"X_4":9},
+          {"Id":1,"StageId":9,"AreaId":1,"Y":0,"X_0":10,"X_1":10,"X_2":10,"X_3":10,"X_4":10}
+        ]}
+        """;
+
+    [Fact]
+    public void Stage_layout_lookups_scan_in_file_order()
+    {
+        using var t = new TableHost(("StageDataTable", StageRows));
+        var table = t.Add<StageDataTable>();
+        Assert.False(table.IsLoadComplate);
+        Assert.Null(table.GetDataListFromStageId(2));
+        Assert.Null(table.GetData(1));
+        Assert.Equal(0, table.GetCountEnemyArea(2));
+
+        t.StepUntilLoaded(() => table.IsLoadComplate);
+        Assert.True(table.IsLoadComplate);
+
+        var stage2 = table.GetDataListFromStageId(2)!;
+        Assert.Equal(new[] { 1, 3, 4 }, stage2.Select(r => r.Id));
+        Assert.Equal(2, table.GetCountEnemyArea(2));
+        Assert.Equal(2, table.GetData(1)!.StageId); // the first of two rows with Id 1
+        Assert.NotSame(stage2, table.GetDataListFromStageId(2));
+
+        var player = table.GetData(3)!;
+        Assert.Equal(0, player.AreaId); // missing member reads as 0: player cells
+        Assert.Equal((0, -1, -1, -1, -1), (player.X_0, player.X_1, player.X_2, player.X_3, player.X_4));
+
+        Assert.Empty(table.GetDataListFromStageId(5)!);
+        Assert.Equal(0, table.GetCountEnemyArea(5));
+        Assert.Null(table.GetData(99));
+    }
+
+    [Fact]
+    public void Loading_takes_a_later_frame_and_fills_the_existing_table_object()
+    {
+        using var t = new TableHost(("GenerateTable", """{"Elements":[{"GenerateId":1,"PriceValue":100}]}"""));
+        var table = t.Add<GenerateTable>();
+        var tableObject = table.m_Table;
+        t.Host.Step(); // Start asks for the resource
+        Assert.False(table.IsLoadComplate);
+        Assert.Null(DataTableImport.GetTableData(DataTableImport.Table.Generate));
+        t.Host.Step(); // the resource arrives and is parsed in the same frame's routines
+        Assert.True(table.IsLoadComplate);
+        Assert.Same(tableObject, table.m_Table);
+        Assert.Single(table.m_Table.Elements!);
+        Assert.Contains("PriceValue", DataTableImport.GetTableData(DataTableImport.Table.Generate));
+    }
+
+    [Fact]
+    public void Price_and_stage_tables_answer_first_match_and_row_count()
+    {
+        using var t = new TableHost(
+            ("GenerateTable", """{"Elements":[{"GenerateId":1,"PriceValue":100},{"GenerateId":2,"PriceValue":150},{"GenerateId":2,"PriceValue":999}]}"""),
+            ("StageParamTable", """{"Elements":[{"Id":1,"GameType":0},{"Id":2,"GameType":1},{"Id":2}]}"""));
+        var prices = t.Add<GenerateTable>();
+        var stages = t.Add<StageParamTable>();
+        Assert.Equal(-1, prices.GetMaxStage());
+        Assert.Equal(-1, stages.GetMaxStage());
+        Assert.Null(prices.GetData(1));
+
+        t.StepUntilLoaded(() => prices.IsLoadComplate && stages.IsLoadComplate);
+
+        Assert.Equal(3, prices.GetMaxStage());
+        Assert.Equal(150, prices.GetData(2)!.PriceValue);
+        Assert.Null(prices.GetData(4));
+        Assert.Equal(3, stages.GetMaxStage());
+        Assert.Equal(1, stages.GetData(2)!.GameType);
+        Assert.Null(stages.GetData(3));
+    }
+
+    [Fact]
+    public void Unit_parameters_keep_file_order_and_read_both_float_columns()
+    {
+        using var t = new TableHost(("CharaParamTable", """
+            {"Elements":[
+              {"CharacterType":1,"HP":130,"Attack":26,"AttackDelay":0.75,"Level":2,"LevelUpModel":2.0},
+              {"CharacterType":0,"ModelId":5,"HP":60,"Attack":12,"GetMoney":3,"Level":1,"LevelUpModel":1},
+              {"CharacterType":1,"HP":1}
+            ]}
+            """));
+        var table = t.Add<CharaParamTable>();
+        Assert.Null(table.GetData());
+        Assert.Null(table.SearchData(CharacterType.Player_1));
+        t.StepUntilLoaded(() => table.IsLoadComplate);
+
+        var rows = table.GetData()!;
+        Assert.Equal(new[] { 1, 0, 1 }, rows.Select(r => r.CharacterType));
+        rows.Clear(); // a copy: the table keeps its rows
+        Assert.Equal(3, table.GetData()!.Count);
+
+        var second = table.SearchData(CharacterType.Player_2)!;
+        Assert.Equal(130, second.HP);
+        Assert.Equal(0.75f, second.AttackDelay);
+        Assert.Equal(2f, second.LevelUpModel);
+        Assert.Equal(0, second.ModelId);
+        var first = table.SearchData(CharacterType.Player_1)!;
+        Assert.Equal((5, 3, 1f), (first.ModelId, first.GetMoney, first.LevelUpModel));
+        Assert.Null(table.SearchData(CharacterType.Enemy_4));
+    }
+
+    public static TheoryData<string?, string> BrokenTables => new()
+    {
+        { null, "the resource is missing" },
+        { "", "invalid JSON" },
+        { "not json", "invalid JSON at line 1" },
+        { "[1,2]", "invalid JSON" },
+        { "{}", "not a JSON object with an \"Elements\" array" },
+        { "{\"Elements\":null}", "not a JSON object with an \"Elements\" array" },
+        { "{\"Elements\":{}}", "invalid JSON" },
+        { "{\"Elements\":[null]}", "row 0 of \"Elements\" is not an object" },
+        { "{\"Elements\":[{\"GenerateId\":1.5}]}", "invalid JSON" },
+        { "{\"Elements\":[{\"GenerateId\":\"1\"}]}", "invalid JSON" },
+        { "{\"Elements\":[{\"GenerateId\":1}]", "invalid JSON" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenTables))]
+    public void A_broken_table_never_completes_and_is_named_in_the_log_and_on_screen(string? json, string problem)
+    {
+        using var t = json is null ? new TableHost() : new TableHost(("GenerateTable", json));
+        var table = t.Add<GenerateTable>();
+        t.Host.Step(10);
+
+        Assert.False(table.IsLoadComplate);
+        Assert.Equal(-1, table.GetMaxStage());
+        var error = Assert.Single(t.Host.Log.Messages(LogLevel.Error));
+        Assert.StartsWith("Data table DataTable/GenerateTable.json could not be loaded: " + problem, error);
+        var screen = Objects.FindFirstObjectOfType<TableErrorScreen>();
+        Assert.NotNull(screen);
+        Assert.StartsWith("DataTable/GenerateTable.json: " + problem, screen!.Detail);
+    }
+
+    [Fact]
+    public void Several_broken_tables_share_one_screen_and_a_good_table_still_loads()
+    {
+        using var t = new TableHost(("StageParamTable", """{"Elements":[{"Id":1}]}"""), ("StageDataTable", "{"));
+        var good = t.Add<StageParamTable>();
+        t.Add<StageDataTable>();
+        t.Add<GenerateTable>();
+        t.Host.Step(10);
+
+        Assert.True(good.IsLoadComplate);
+        var screen = Assert.Single(ScreensOf(t.Host));
+        var lines = screen.Detail.Split('\n');
+        Assert.Equal(2, lines.Length);
+        Assert.Contains(lines, l => l.StartsWith("DataTable/StageDataTable.json: invalid JSON", StringComparison.Ordinal));
+        Assert.Contains("DataTable/GenerateTable.json: the resource is missing", lines);
+    }
+
+    private static IEnumerable<TableErrorScreen> ScreensOf(HeadlessHost host) =>
+        host.Runtime.ActiveScene.Roots.Select(r => r.GameObject.GetComponent<TableErrorScreen>()).Where(s => s is not null)!;
+}

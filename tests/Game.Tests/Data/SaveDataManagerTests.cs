@@ -1,0 +1,165 @@
+using System.Text;
+using Common.SaveManagment;
+using MergeLanes.Engine;
+
+namespace MergeLanes.Game.Tests.Data;
+
+public sealed class SaveDataManagerTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly SaveDataManager _manager;
+
+    public SaveDataManagerTests()
+    {
+        _manager = new GameObject("SaveDataManager").AddComponent<SaveDataManager>();
+    }
+
+    private string SavePath => Path.Combine(_host.DataDirectory, "savedata.json");
+
+    private string[] Aside() => Directory.GetFiles(_host.DataDirectory, "savedata.json.unreadable-*");
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Directory.Delete(_host.DataDirectory, recursive: true);
+    }
+
+    [Fact]
+    public void First_launch_without_a_file_gives_a_new_record_and_says_nothing()
+    {
+        Assert.False(_manager.IsLoaded);
+        Assert.Null(_manager.SaveData);
+        _manager.LoadSaveData();
+
+        Assert.True(_manager.IsLoaded);
+        Assert.False(_manager.IsLoading);
+        var data = _manager.SaveData!;
+        Assert.Equal((0, 0, false, false, 0), (data.havingCoin, data.generate_count, data.isFirstMoneyGetted, data.once, data.stage_id));
+        Assert.Null(data.stage_data);
+        Assert.Null(data.generate_data);
+        Assert.Empty(_host.Log.Entries);
+        Assert.False(File.Exists(SavePath));
+    }
+
+    [Fact]
+    public void A_saved_record_is_written_whole_and_read_back()
+    {
+        _manager.LoadSaveData();
+        _manager.SaveData!.isFirstMoneyGetted = true;
+        _manager.SaveData.havingCoin = 100;
+        _manager.SaveData.generate_data = new() { new() { CharacterType = CharacterType.Player_1, Cell_X = 3, Cell_Y = 2 } };
+        _manager.SaveCurrentProgress();
+        _manager.SaveData.havingCoin = 75;
+        _manager.SaveCurrentProgress();
+
+        Assert.Equal(SaveDataJson.ToUtf8(_manager.SaveData), File.ReadAllBytes(SavePath));
+        Assert.Equal(new[] { SavePath }, Directory.GetFiles(_host.DataDirectory, "savedata.json*"));
+
+        var other = new GameObject("Other").AddComponent<SaveDataManager>();
+        other.LoadSaveData();
+        Assert.Equal(75, other.SaveData!.havingCoin);
+        Assert.Equal(3, Assert.Single(other.SaveData.generate_data!).Cell_X);
+    }
+
+    [Fact]
+    public void A_file_with_a_byte_order_mark_is_still_read()
+    {
+        File.WriteAllText(SavePath, "{\"havingCoin\":42}", new UTF8Encoding(true));
+        _manager.LoadSaveData();
+        Assert.Equal(42, _manager.SaveData!.havingCoin);
+        Assert.Empty(Aside());
+    }
+
+    [Fact]
+    public void An_empty_file_is_a_new_game_without_a_trace()
+    {
+        File.WriteAllBytes(SavePath, Array.Empty<byte>());
+        _manager.LoadSaveData();
+        Assert.Equal(0, _manager.SaveData!.havingCoin);
+        Assert.Empty(Aside());
+        Assert.Empty(_host.Log.Entries);
+    }
+
+    public static TheoryData<byte[], string> Unreadable => new()
+    {
+        { Encoding.UTF8.GetBytes("this is not json"), "invalid JSON" },
+        { Encoding.UTF8.GetBytes("{\"havingCoin\":12"), "invalid JSON" },
+        { Encoding.UTF8.GetBytes("   "), "invalid JSON" },
+        { Encoding.UTF8.GetBytes("null"), "not a JSON object" },
+        { Encoding.UTF8.GetBytes("{\"havingCoin\":\"12\"}"), "invalid JSON" },
+        { new byte[SaveFile.MaxBytes + 1], "the file is larger than 1048576 bytes" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void An_unreadable_file_is_kept_aside_with_a_warning_before_a_new_record_replaces_it(byte[] content, string problem)
+    {
+        File.WriteAllBytes(SavePath, content);
+        _manager.LoadSaveData();
+
+        Assert.True(_manager.IsLoaded);
+        Assert.Equal(0, _manager.SaveData!.havingCoin);
+        Assert.False(File.Exists(SavePath));
+        var aside = Assert.Single(Aside());
+        Assert.Equal(content, File.ReadAllBytes(aside));
+        var warning = Assert.Single(_host.Log.Messages(LogLevel.Warning));
+        Assert.StartsWith($"Save file {_host.DataDirectory}/savedata.json is unreadable ({problem}", warning);
+        Assert.EndsWith($"kept it as {aside} and started a new record", warning);
+
+        _manager.SaveCurrentProgress(); // the new game's first save leaves the old one alone
+        Assert.Equal(content, File.ReadAllBytes(aside));
+    }
+
+    [Fact]
+    public void A_second_unreadable_file_in_the_same_second_gets_its_own_name()
+    {
+        var now = new DateTime(2026, 1, 2, 3, 4, 5);
+        File.WriteAllText(SavePath, "x");
+        string first = SaveFile.KeepAside(SavePath, now, out _)!;
+        File.WriteAllText(SavePath, "y");
+        string second = SaveFile.KeepAside(SavePath, now, out _)!;
+
+        Assert.Equal(SavePath + ".unreadable-20260102-030405", first);
+        Assert.Equal(first + "-1", second);
+        Assert.Equal("x", File.ReadAllText(first));
+        Assert.Equal("y", File.ReadAllText(second));
+    }
+
+    [Fact]
+    public void Saving_creates_a_missing_data_directory_and_a_failed_write_keeps_the_old_file()
+    {
+        File.WriteAllText(SavePath, "{\"havingCoin\":7}");
+        _manager.LoadSaveData();
+        _manager.SaveData!.havingCoin = 8;
+        Directory.CreateDirectory(SavePath + SaveFile.TempSuffix); // the temporary file cannot be made
+        _manager.SaveCurrentProgress();
+
+        Assert.Equal("{\"havingCoin\":7}", File.ReadAllText(SavePath));
+        Assert.StartsWith($"Save file {_host.DataDirectory}/savedata.json could not be written: ", Assert.Single(_host.Log.Messages(LogLevel.Error)));
+
+        Directory.Delete(SavePath + SaveFile.TempSuffix);
+        _manager.SaveCurrentProgress();
+        Assert.Equal(8, ReadBack().havingCoin);
+
+        string nested = Path.Combine(_host.DataDirectory, "a", "b", "savedata.json");
+        SaveFile.WriteAtomic(nested, "{}"u8);
+        Assert.Equal("{}", File.ReadAllText(nested));
+    }
+
+    [Fact]
+    public void The_lock_check_reports_a_missing_or_held_file_as_locked()
+    {
+        Assert.True(_manager.IsSaveFileLocked());
+        File.WriteAllText(SavePath, "{}");
+        Assert.False(_manager.IsSaveFileLocked());
+        using (new FileStream(SavePath, FileMode.Open, FileAccess.Read, FileShare.None))
+            Assert.True(_manager.IsSaveFileLocked());
+        Assert.False(_manager.IsSaveFileLocked());
+    }
+
+    private SaveData ReadBack()
+    {
+        Assert.True(SaveDataJson.TryParse(File.ReadAllText(SavePath), out var data, out _));
+        return data!;
+    }
+}
