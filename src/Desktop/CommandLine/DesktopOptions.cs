@@ -1,0 +1,10 @@
+namespace MergeLanes.Desktop.CommandLine;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class DesktopOptions
+{
+    public bool ShowHelp { get; set; }
+    public int? Frames { get; set; }
+    public string? ScreenshotPath { get; set; }
+    public string? DataDirectory { get; set; }
+}

@@ -1,0 +1,124 @@
+using System.Globalization;
+using System.Text;
+
+namespace MergeLanes.Desktop.CommandLine;
+
+/// <summary>The outcome of parsing: options, or the one problem found.</summary>
+public sealed record ParseResult(DesktopOptions? Options, string? Error)
+{
+    public bool Ok => Error is null;
+}
+
+/// <summary>
+/// The executable's flags, one table row each: name, value placeholder (null for a switch), help
+/// text and how the value is applied. Values follow the flag ("--frames 120") or an equals sign
+/// ("--frames=120"). A new flag is a new row.
+/// </summary>
+public static class OptionParser
+{
+    public const string ProgramName = "MergeLanes";
+
+    private sealed record Option(string Name, string? Value, string Help, Func<DesktopOptions, string, string?> Apply);
+
+    private static readonly Option[] s_options =
+    {
+        new("--help", null, "show this help and exit", static (o, _) =>
+        {
+            o.ShowHelp = true;
+            return null;
+        }),
+        new("--frames", "N", "quit after N frames", static (o, v) =>
+        {
+            if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                return $"--frames needs a whole number of at least 1, not '{v}'";
+            o.Frames = n;
+            return null;
+        }),
+        new("--screenshot", "PATH", "write the last frame drawn as PNG before quitting", static (o, v) =>
+        {
+            if (string.IsNullOrWhiteSpace(v)) return "--screenshot needs a file path";
+            o.ScreenshotPath = v;
+            return null;
+        }),
+        new("--data-dir", "DIR", "where the save file and the log go (default: " + DataDirectory.DefaultDescription + ")", static (o, v) =>
+        {
+            if (string.IsNullOrWhiteSpace(v)) return "--data-dir needs a directory";
+            o.DataDirectory = v;
+            return null;
+        }),
+    };
+
+    /// <summary>One line listing every flag.</summary>
+    public static string UsageLine
+    {
+        get
+        {
+            var sb = new StringBuilder("usage: ").Append(ProgramName);
+            foreach (var o in s_options)
+            {
+                sb.Append(" [").Append(o.Name);
+                if (o.Value is not null) sb.Append(' ').Append(o.Value);
+                sb.Append(']');
+            }
+            return sb.ToString();
+        }
+    }
+
+    /// <summary>The usage line followed by one line per flag.</summary>
+    public static string HelpText
+    {
+        get
+        {
+            var sb = new StringBuilder(UsageLine).AppendLine().AppendLine();
+            foreach (var o in s_options)
+            {
+                string flag = o.Value is null ? o.Name : o.Name + " " + o.Value;
+                sb.Append("  ").Append(flag.PadRight(20)).AppendLine(o.Help);
+            }
+            return sb.ToString();
+        }
+    }
+
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        var options = new DesktopOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? value = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                value = arg[(eq + 1)..];
+            }
+
+            var option = Find(name);
+            if (option is null) return Fail(arg.StartsWith('-') ? $"unknown flag '{name}'" : $"unexpected argument '{arg}'");
+            if (!seen.Add(option.Name)) return Fail($"{option.Name} is given more than once");
+            if (option.Value is null)
+            {
+                if (value is not null) return Fail($"{option.Name} takes no value");
+                value = "";
+            }
+            else if (value is null)
+            {
+                if (i + 1 >= args.Count) return Fail($"{option.Name} needs a value ({option.Value})");
+                value = args[++i];
+            }
+            if (option.Apply(options, value) is { } problem) return Fail(problem);
+        }
+        return new ParseResult(options, null);
+    }
+
+    private static Option? Find(string name)
+    {
+        foreach (var o in s_options)
+            if (o.Name == name) return o;
+        return null;
+    }
+
+    private static ParseResult Fail(string problem) => new(null, problem);
+}

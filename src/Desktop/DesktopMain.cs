@@ -1,0 +1,48 @@
+using MergeLanes.Desktop.CommandLine;
+using MergeLanes.Engine.RaylibBackend.Hosting;
+using MergeLanes.Engine.RaylibBackend.Platform;
+
+namespace MergeLanes.Desktop;
+
+/// <summary>The executable: flags, the data directory, the display check, then the game in its window.</summary>
+public static class DesktopMain
+{
+    public const int ExitUsage = 2;
+
+    public static int Run(string[] args)
+    {
+        var parsed = OptionParser.Parse(args);
+        if (!parsed.Ok)
+        {
+            Console.Error.WriteLine($"{OptionParser.ProgramName}: {parsed.Error}");
+            Console.Error.WriteLine(OptionParser.UsageLine);
+            return ExitUsage;
+        }
+        var options = parsed.Options!;
+        if (options.ShowHelp)
+        {
+            Console.Out.Write(OptionParser.HelpText);
+            return 0;
+        }
+        // Before anything else is touched: without a display Raylib would crash the process.
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return RaylibHost.ExitNoDisplay;
+        }
+        var dataDir = DataDirectory.Prepare(options.DataDirectory, out var error);
+        if (dataDir is null)
+        {
+            Console.Error.WriteLine($"{OptionParser.ProgramName}: {error}");
+            return ExitUsage;
+        }
+        return RaylibHost.Run(new RaylibHostOptions
+        {
+            DataDirectory = dataDir,
+            Frames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            Boot = GameLauncher.Boot,
+            Configure = PlatformSetup.Configure,
+        });
+    }
+}

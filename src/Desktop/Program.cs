@@ -1,0 +1,3 @@
+using MergeLanes.Desktop;
+
+return DesktopMain.Run(args);

@@ -1,0 +1,99 @@
+using MergeLanes.Engine.RaylibBackend.Platform;
+using MergeLanes.Engine.RaylibBackend.Rendering;
+
+namespace MergeLanes.Engine.RaylibBackend.Hosting;
+
+/// <summary>
+/// Runs the game in a window: opens it, makes the runtime with the window's clock, pointer, screen
+/// and renderer, boots the game, then steps one frame per loop until the window closes, the game
+/// quits or the frame limit is reached.
+/// </summary>
+public static class RaylibHost
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitNoDisplay = 2;
+
+    /// <summary>Runs to the end; returns the process exit code. Errors before the window opens are one line on stderr.</summary>
+    public static int Run(RaylibHostOptions options)
+    {
+        var window = RaylibWindow.TryOpen(out var error);
+        if (window is null)
+        {
+            Console.Error.WriteLine(error);
+            return ExitNoDisplay;
+        }
+        using (window)
+        {
+            var renderer = new RaylibRenderer(window.Screen);
+            var setup = new RaylibHostSetup(renderer);
+            try
+            {
+                options.Configure?.Invoke(setup);
+                var runtime = new EngineRuntime(new EngineServices
+                {
+                    Clock = new RealClock(),
+                    Pointer = window.Pointer,
+                    Screen = window.Screen,
+                    Renderer = renderer,
+                    DataDirectory = options.DataDirectory,
+                    LogSinks = new ILogSink[]
+                    {
+                        new ConsoleLogSink(),
+                        new FileLogSink(Path.Combine(options.DataDirectory, options.LogFileName)),
+                    },
+                    Extras = setup.Extras,
+                });
+                using (runtime)
+                {
+                    try
+                    {
+                        options.Boot(runtime);
+                        return Loop(window, renderer, runtime, options);
+                    }
+                    catch (Exception ex)
+                    {
+                        // Lands in the log file too, which a bare crash would not.
+                        Log.Exception(ex, "The game stopped");
+                        return ExitFailure;
+                    }
+                }
+            }
+            finally
+            {
+                for (int i = setup.Owned.Count - 1; i >= 0; i--) setup.Owned[i].Dispose();
+                renderer.Dispose();
+            }
+        }
+    }
+
+    private static int Loop(RaylibWindow window, RaylibRenderer renderer, EngineRuntime runtime, RaylibHostOptions options)
+    {
+        int? limit = options.Frames;
+        while (!window.CloseRequested && !runtime.QuitRequested && (limit is null || runtime.FrameCount < limit))
+        {
+            window.UpdateLayout();
+            window.ApplyPacing(runtime.TargetFrameRate, runtime.VSyncCount);
+            if (options.ScreenshotPath is { } shot && limit is { } n && runtime.FrameCount == n - 1)
+                renderer.CapturePath = shot;
+            runtime.Step();
+        }
+
+        if (options.ScreenshotPath is { } path)
+        {
+            // The loop ended early (window closed, game quit): draw the last state again to capture it.
+            if (renderer.LastCaptureSucceeded is null)
+            {
+                renderer.CapturePath = path;
+                runtime.MakeCurrent();
+                renderer.Render(runtime);
+            }
+            if (renderer.LastCaptureSucceeded != true)
+            {
+                Console.Error.WriteLine($"Merge Lanes: the screenshot could not be written to {path}.");
+                return ExitFailure;
+            }
+        }
+        return ExitOk;
+    }
+}

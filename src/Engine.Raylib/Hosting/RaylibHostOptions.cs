@@ -1,0 +1,22 @@
+namespace MergeLanes.Engine.RaylibBackend.Hosting;
+
+/// <summary>How the window host runs the game.</summary>
+public sealed class RaylibHostOptions
+{
+    /// <summary>Where the save file and the log go; must exist.</summary>
+    public required string DataDirectory { get; init; }
+
+    /// <summary>Quit after this many frames; null runs until the window closes or the game quits.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Write the last frame drawn to this PNG before quitting.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Registers the game's scenes and loads the first one.</summary>
+    public required Action<EngineRuntime> Boot { get; init; }
+
+    /// <summary>Adds drawing passes and platform services once the window is open (UI, particles, audio...).</summary>
+    public Action<RaylibHostSetup>? Configure { get; init; }
+
+    public string LogFileName { get; init; } = "MergeLanes.log";
+}

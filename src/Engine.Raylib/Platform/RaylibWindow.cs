@@ -1,0 +1,92 @@
+using Raylib_cs;
+
+namespace MergeLanes.Engine.RaylibBackend.Platform;
+
+/// <summary>The game's one window: creation, the letterboxed game area, frame pacing and vertical sync.</summary>
+public sealed class RaylibWindow : IDisposable
+{
+    public const string Title = "Merge Lanes";
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const int MinWidth = 180;
+    public const int MinHeight = 320;
+
+    private int _appliedFrameRate = int.MinValue;
+    private int _appliedVSync = int.MinValue;
+    private int _lastWidth = -1;
+    private int _lastHeight = -1;
+    private bool _open;
+
+    private RaylibWindow(RaylibScreen screen)
+    {
+        Screen = screen;
+        Pointer = new RaylibPointer(screen);
+    }
+
+    public RaylibScreen Screen { get; }
+    public RaylibPointer Pointer { get; }
+    public int WindowWidth => _lastWidth;
+    public int WindowHeight => _lastHeight;
+
+    /// <summary>Opens the window; null with a one-line reason when there is no display or the window fails.</summary>
+    public static RaylibWindow? TryOpen(out string? error, int width = DefaultWidth, int height = DefaultHeight)
+    {
+        if (!DisplayCheck.HasDisplay())
+        {
+            error = DisplayCheck.NoDisplayMessage;
+            return null;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            error = DisplayCheck.WindowFailedMessage;
+            return null;
+        }
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        // A phone game has no quit key; only closing the window ends it.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var window = new RaylibWindow(new RaylibScreen()) { _open = true };
+        window.UpdateLayout();
+        error = null;
+        return window;
+    }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Follows window resizes and monitor changes; call once per frame before the step.</summary>
+    public void UpdateLayout()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w == _lastWidth && h == _lastHeight) return;
+        _lastWidth = w;
+        _lastHeight = h;
+        Screen.SetViewport(Letterbox.Fit(w, h));
+        int monitor = Raylib.GetCurrentMonitor();
+        Screen.SetDpi(RaylibScreen.DpiFromMonitor(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorPhysicalWidth(monitor)));
+    }
+
+    /// <summary>Applies the game's target frame rate and vertical sync whenever they change.</summary>
+    public void ApplyPacing(int targetFrameRate, int vSyncCount)
+    {
+        if (targetFrameRate != _appliedFrameRate)
+        {
+            _appliedFrameRate = targetFrameRate;
+            Raylib.SetTargetFPS(targetFrameRate > 0 ? targetFrameRate : 0);
+        }
+        if (vSyncCount != _appliedVSync)
+        {
+            _appliedVSync = vSyncCount;
+            if (vSyncCount > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        Raylib.CloseWindow();
+    }
+}

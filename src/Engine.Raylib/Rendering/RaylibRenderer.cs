@@ -1,0 +1,227 @@
+using System.Numerics;
+using MergeLanes.Engine.RaylibBackend.Platform;
+using Raylib_cs;
+
+namespace MergeLanes.Engine.RaylibBackend.Rendering;
+
+/// <summary>
+/// Draws the runtime's render world into the window: black bars, then every camera in ascending
+/// depth into the letterboxed game area (opaque meshes, transparent meshes, sprites, world passes),
+/// then the overlay passes in window pixels. A frame can be written to a PNG before it is shown.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private readonly RaylibScreen _screen;
+    private readonly GpuMeshes _meshes = new();
+    private readonly LitShader _shader = new();
+    private readonly DrawList _drawList = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<IWorldPass> _worldPasses = new();
+    private readonly List<IOverlayPass> _overlayPasses = new();
+
+    public RaylibRenderer(RaylibScreen screen)
+    {
+        _screen = screen;
+        if (!_shader.IsValid) Log.Warning("The lit surface shader did not compile; surfaces are drawn with Raylib's default shader.");
+    }
+
+    /// <summary>When set, the next frame drawn is written to this PNG path before it is shown.</summary>
+    public string? CapturePath { get; set; }
+
+    /// <summary>The outcome of the last capture: true written, false failed, null none yet.</summary>
+    public bool? LastCaptureSucceeded { get; private set; }
+
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>Adds a pass run inside every camera; passes run in ascending order, equal orders as added.</summary>
+    public void AddWorldPass(IWorldPass pass)
+    {
+        if (_worldPasses.Contains(pass)) return;
+        int at = _worldPasses.Count;
+        while (at > 0 && _worldPasses[at - 1].Order > pass.Order) at--;
+        _worldPasses.Insert(at, pass);
+    }
+
+    /// <summary>Adds a pass run once after all cameras; ascending order, equal orders as added.</summary>
+    public void AddOverlayPass(IOverlayPass pass)
+    {
+        if (_overlayPasses.Contains(pass)) return;
+        int at = _overlayPasses.Count;
+        while (at > 0 && _overlayPasses[at - 1].Order > pass.Order) at--;
+        _overlayPasses.Insert(at, pass);
+    }
+
+    public void Render(EngineRuntime runtime)
+    {
+        var viewport = _screen.Viewport;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        if (viewport.Width > 0 && viewport.Height > 0)
+        {
+            var windowProjection = Rlgl.GetMatrixProjection();
+            var windowModelView = Rlgl.GetMatrixModelview();
+            DrawCameras(runtime, viewport);
+            RestoreWindowSpace(windowProjection, windowModelView);
+            for (int i = 0; i < _overlayPasses.Count; i++) RunOverlay(_overlayPasses[i], runtime, viewport);
+        }
+        if (CapturePath is { } path)
+        {
+            CapturePath = null;
+            LastCaptureSucceeded = Capture(path);
+        }
+        Raylib.EndDrawing();
+        FramesDrawn++;
+    }
+
+    private void DrawCameras(EngineRuntime runtime, GameViewport viewport)
+    {
+        _cameras.Clear();
+        var cameras = runtime.Rendering.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i] is { IsActiveAndEnabled: true } cam) _cameras.Add(cam);
+        SortByDepth(_cameras);
+
+        int windowHeight = Raylib.GetScreenHeight();
+        float aspect = viewport.Width / (float)viewport.Height;
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var cam = _cameras[i];
+            Rlgl.DrawRenderBatchActive();
+            // OpenGL counts viewport rows from the bottom of the window.
+            Rlgl.Viewport(viewport.X, windowHeight - (viewport.Y + viewport.Height), viewport.Width, viewport.Height);
+            Raylib.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+            if (cam.ClearColor)
+            {
+                Raylib.ClearBackground(LitShader.ToRaylib(cam.BackgroundColor));
+            }
+            else
+            {
+                // Depth only: the cameras before this one stay visible underneath.
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+            }
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.SetMatrixProjection(RaylibMatrix.From(cam.ProjectionMatrix(aspect)));
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.SetMatrixModelView(RaylibMatrix.From(cam.ViewMatrix));
+            Rlgl.EnableDepthTest();
+            DrawScene(runtime, cam, viewport);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndScissorMode();
+        }
+    }
+
+    /// <summary>Stable insertion sort by depth: cameras of equal depth keep the order they were enabled in.</summary>
+    public static void SortByDepth(List<Camera> cameras)
+    {
+        for (int i = 1; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            int j = i - 1;
+            while (j >= 0 && cameras[j].Depth > cam.Depth)
+            {
+                cameras[j + 1] = cameras[j];
+                j--;
+            }
+            cameras[j + 1] = cam;
+        }
+    }
+
+    private void DrawScene(EngineRuntime runtime, Camera cam, GameViewport viewport)
+    {
+        _drawList.Build(runtime.Rendering, cam);
+        _shader.SetLights(runtime.Rendering);
+
+        Rlgl.DisableColorBlend();
+        DrawMeshes(_drawList.Opaque);
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        if (_drawList.Transparent.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            DrawMeshes(_drawList.Transparent);
+            Rlgl.EnableDepthMask();
+        }
+        SpriteQuads.Draw(_drawList.Sprites);
+
+        for (int i = 0; i < _worldPasses.Count; i++)
+        {
+            var pass = _worldPasses[i];
+            try
+            {
+                pass.DrawWorld(runtime, cam, viewport);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"World pass {pass} failed");
+            }
+            // A pass may leave batched vertices or matrices behind; the next one starts from the camera again.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.SetMatrixModelView(RaylibMatrix.From(cam.ViewMatrix));
+        }
+    }
+
+    private void DrawMeshes(IReadOnlyList<MeshDraw> draws)
+    {
+        for (int i = 0; i < draws.Count; i++)
+        {
+            var d = draws[i];
+            if (!_meshes.TryGet(d.Renderer.Mesh!, out var gpu)) continue;
+            _shader.Draw(gpu, d.Material, d.Renderer.Transform.LocalToWorldMatrix);
+        }
+    }
+
+    private static void RestoreWindowSpace(Matrix4x4 projection, Matrix4x4 modelView)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetMatrixModelView(modelView);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private static void RunOverlay(IOverlayPass pass, EngineRuntime runtime, GameViewport viewport)
+    {
+        try
+        {
+            pass.DrawOverlay(runtime, viewport);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"Overlay pass {pass} failed");
+        }
+    }
+
+    private static bool Capture(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Screenshot {path} not written: {ex.Message}");
+            return false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (!ok) Log.Error($"Screenshot {path} not written.");
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _shader.Dispose();
+        RaylibTextures.UnloadAll();
+    }
+}
