@@ -24,17 +24,17 @@ public static class DesktopMain
             Console.Out.Write(OptionParser.HelpText);
             return 0;
         }
-        // Before anything else is touched: without a display Raylib would crash the process.
-        if (!DisplayCheck.HasDisplay())
-        {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
-            return RaylibHost.ExitNoDisplay;
-        }
         var dataDir = DataDirectory.Prepare(options.DataDirectory, out var error);
         if (dataDir is null)
         {
             Console.Error.WriteLine($"{OptionParser.ProgramName}: {error}");
             return ExitUsage;
+        }
+        // Before Raylib is touched: without a display Raylib would crash the process.
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return RaylibHost.ExitNoDisplay;
         }
         return RaylibHost.Run(new RaylibHostOptions
         {

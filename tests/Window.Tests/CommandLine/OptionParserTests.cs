@@ -1,0 +1,60 @@
+using MergeLanes.Desktop.CommandLine;
+
+namespace MergeLanes.Window.Tests.CommandLine;
+
+public class OptionParserTests
+{
+    [Theory]
+    [InlineData(new string[0], false, null, null, null)]
+    [InlineData(new[] { "--frames", "120" }, false, 120, null, null)]
+    [InlineData(new[] { "--frames=7", "--screenshot", "out.png" }, false, 7, "out.png", null)]
+    [InlineData(new[] { "--data-dir", "/tmp/a b", "--screenshot=shots/x.png" }, false, null, "shots/x.png", "/tmp/a b")]
+    [InlineData(new[] { "--help" }, true, null, null, null)]
+    [InlineData(new[] { "--screenshot", "--weird-name.png" }, false, null, "--weird-name.png", null)]
+    public void Accepts_flags_with_values_after_a_space_or_an_equals_sign(string[] args, bool help, int? frames, string? shot, string? dir)
+    {
+        var result = OptionParser.Parse(args);
+
+        Assert.True(result.Ok, result.Error);
+        var o = result.Options!;
+        Assert.Equal(help, o.ShowHelp);
+        Assert.Equal(frames, o.Frames);
+        Assert.Equal(shot, o.ScreenshotPath);
+        Assert.Equal(dir, o.DataDirectory);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "unknown flag '--bogus'")]
+    [InlineData(new[] { "--bogus=1" }, "unknown flag '--bogus'")]
+    [InlineData(new[] { "-h" }, "unknown flag '-h'")]
+    [InlineData(new[] { "stray" }, "unexpected argument 'stray'")]
+    [InlineData(new[] { "--frames" }, "--frames needs a value (N)")]
+    [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number of at least 1, not '0'")]
+    [InlineData(new[] { "--frames", "-5" }, "--frames needs a whole number of at least 1, not '-5'")]
+    [InlineData(new[] { "--frames", "ten" }, "--frames needs a whole number of at least 1, not 'ten'")]
+    [InlineData(new[] { "--frames", "99999999999" }, "--frames needs a whole number of at least 1, not '99999999999'")]
+    [InlineData(new[] { "--frames=" }, "--frames needs a whole number of at least 1, not ''")]
+    [InlineData(new[] { "--screenshot=" }, "--screenshot needs a file path")]
+    [InlineData(new[] { "--data-dir", " " }, "--data-dir needs a directory")]
+    [InlineData(new[] { "--help=yes" }, "--help takes no value")]
+    [InlineData(new[] { "--frames", "1", "--frames", "2" }, "--frames is given more than once")]
+    public void Rejects_bad_input_with_the_problem_named(string[] args, string expected)
+    {
+        var result = OptionParser.Parse(args);
+
+        Assert.False(result.Ok);
+        Assert.Null(result.Options);
+        Assert.Equal(expected, result.Error);
+    }
+
+    [Fact]
+    public void Usage_and_help_list_every_flag()
+    {
+        Assert.Equal("usage: MergeLanes [--help] [--frames N] [--screenshot PATH] [--data-dir DIR]", OptionParser.UsageLine);
+        var help = OptionParser.HelpText;
+        Assert.StartsWith(OptionParser.UsageLine, help);
+        foreach (var flag in new[] { "--help", "--frames N", "--screenshot PATH", "--data-dir DIR" })
+            Assert.Contains("  " + flag, help);
+        Assert.Contains("~/.local/share/MergeLanes", help);
+    }
+}

@@ -1,0 +1,233 @@
+using System.Numerics;
+using MergeLanes.Engine;
+using MergeLanes.Engine.RaylibBackend;
+using MergeLanes.Engine.RaylibBackend.Platform;
+using MergeLanes.Engine.RaylibBackend.Rendering;
+using MergeLanes.Window.Tests.Smoke;
+using Raylib_cs;
+using Color = MergeLanes.Engine.Color;
+using Mesh = MergeLanes.Engine.Mesh;
+using Camera = MergeLanes.Engine.Camera;
+using Material = MergeLanes.Engine.Material;
+using Texture2D = MergeLanes.Engine.Texture2D;
+
+namespace MergeLanes.Window.Tests.Rendering;
+
+/// <summary>Draws small scenes in a real window and reads back pixels.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class RendererPixelTests
+{
+    private static readonly Color Sky = new(0.2f, 0.4f, 0.8f);
+    private readonly WindowThread _window;
+
+    public RendererPixelTests(WindowThread window) => _window = window;
+
+    /// <summary>A scene around a camera at the origin looking along +z; returns the pixels of the frame drawn.</summary>
+    private Raylib_cs.Color[,] Draw(Action<Camera> build, int windowWidth = 540, int windowHeight = 960, Action<RaylibRenderer>? passes = null)
+    {
+        Skip.IfNot(DisplayFacts.Available, DisplayFacts.SkipReason);
+        Skip.If(_window.Window is null, "the window could not be opened");
+        return _window.Run(() =>
+        {
+            var window = _window.Window!;
+            Raylib.SetWindowSize(windowWidth, windowHeight);
+            // The window manager may take a few polls to apply the size.
+            for (int i = 0; i < 10 && (Raylib.GetScreenWidth() != windowWidth || Raylib.GetScreenHeight() != windowHeight); i++)
+            {
+                Raylib.BeginDrawing();
+                Raylib.EndDrawing();
+            }
+            window.UpdateLayout();
+            using var renderer = new RaylibRenderer(window.Screen);
+            passes?.Invoke(renderer);
+            using var runtime = new EngineRuntime(new EngineServices
+            {
+                Clock = new ManualClock(),
+                Pointer = window.Pointer,
+                Screen = window.Screen,
+                Renderer = renderer,
+                DataDirectory = Path.GetTempPath(),
+            });
+            var cam = new GameObject("Camera").AddComponent<Camera>();
+            cam.BackgroundColor = Sky;
+            build(cam);
+            var path = Path.Combine(Path.GetTempPath(), "ml-pixels-" + Guid.NewGuid().ToString("N") + ".png");
+            renderer.CapturePath = path;
+            runtime.Step();
+            Assert.True(renderer.LastCaptureSucceeded);
+            try
+            {
+                return Png.Read(path);
+            }
+            finally
+            {
+                File.Delete(path);
+            }
+        });
+    }
+
+    private static MeshRenderer Box(Mesh mesh, Vector3 at, Color color, float scale = 2f, bool lit = false, bool transparent = false)
+    {
+        var obj = new GameObject(mesh.Name);
+        obj.Transform.Position = at;
+        obj.Transform.LocalScale = Vector3.One * scale;
+        var r = obj.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = new Material(mesh.Name) { Color = color, Lit = lit, Transparent = transparent };
+        return r;
+    }
+
+    private static void AssertColor(Raylib_cs.Color[,] px, int x, int yFromTop, float r, float g, float b, int tolerance = 6)
+    {
+        var c = px[x, yFromTop];
+        var expected = (R: (int)MathF.Round(r * 255), G: (int)MathF.Round(g * 255), B: (int)MathF.Round(b * 255));
+        Assert.True(Math.Abs(c.R - expected.R) <= tolerance && Math.Abs(c.G - expected.G) <= tolerance && Math.Abs(c.B - expected.B) <= tolerance,
+            $"pixel ({x},{yFromTop}) is ({c.R},{c.G},{c.B}), expected ({expected.R},{expected.G},{expected.B})");
+    }
+
+    [SkippableFact]
+    public void Objects_appear_where_the_camera_puts_them()
+    {
+        var px = Draw(cam =>
+        {
+            Box(Primitives.Cube, new Vector3(-2, 0, 10), new Color(1, 0, 0));   // left
+            Box(Primitives.Cube, new Vector3(0, 3, 10), new Color(0, 1, 0));    // up
+        });
+
+        AssertColor(px, 270, 480, 0.2f, 0.4f, 0.8f);
+        var left = cam(px, -2, 0, 10);
+        AssertColor(px, left.X, left.Y, 1, 0, 0);
+        var up = cam(px, 0, 3, 10);
+        AssertColor(px, up.X, up.Y, 0, 1, 0);
+
+        // Where a camera at the origin looking along +z with 60° vertical field of view puts a point.
+        static (int X, int Y) cam(Raylib_cs.Color[,] px, float x, float y, float z)
+        {
+            float t = 1f / MathF.Tan(30f * MathF.PI / 180f);
+            float aspect = 540f / 960f;
+            float nx = x * t / aspect / z, ny = y * t / z;
+            return ((int)((nx + 1) * 0.5f * 540), (int)((1 - (ny + 1) * 0.5f) * 960));
+        }
+    }
+
+    [SkippableFact]
+    public void Front_faces_are_drawn_and_back_faces_culled()
+    {
+        var px = Draw(cam =>
+        {
+            Box(Primitives.Quad, new Vector3(-1.5f, 0, 8), new Color(1, 1, 0));                        // faces the camera
+            Box(Primitives.Quad, new Vector3(1.5f, 0, 8), new Color(1, 0, 1)).Transform.Rotation = Rotation.Euler(0, 180, 0); // faces away
+        });
+
+        AssertColor(px, 270 - 88, 480, 1, 1, 0);
+        AssertColor(px, 270 + 88, 480, 0.2f, 0.4f, 0.8f);
+    }
+
+    [SkippableFact]
+    public void Lights_and_ambient_shade_lit_surfaces_and_emission_adds()
+    {
+        var px = Draw(cam =>
+        {
+            EngineRuntime.RequireCurrent().Rendering.AmbientColor = new Color(0.2f, 0.2f, 0.2f);
+            var light = new GameObject("Light").AddComponent<Light>();
+            light.Intensity = 0.5f;   // shines along +z: onto the faces that look back at the camera
+            var glowing = Box(Primitives.Cube, new Vector3(-1.5f, 0, 8), new Color(0.5f, 0.5f, 0.5f), lit: true);
+            glowing.SharedMaterial!.Emission = new Color(0.25f, 0, 0);
+            Box(Primitives.Cube, new Vector3(1.5f, 0, 8), new Color(0.8f, 0.8f, 0.8f), lit: false);
+            Box(Primitives.Cube, new Vector3(0, 3, 8), new Color(1, 1, 1), lit: true);
+        });
+
+        AssertColor(px, 270 - 88, 480, 0.5f * (0.2f + 0.5f) + 0.25f, 0.5f * 0.7f, 0.5f * 0.7f);
+        AssertColor(px, 270 + 88, 480, 0.8f, 0.8f, 0.8f);
+        // The high cube: its front faces the light, its underside (seen from below) gets the ambient only.
+        AssertColor(px, 270, 120, 0.7f, 0.7f, 0.7f);
+        AssertColor(px, 270, 269, 0.2f, 0.2f, 0.2f);
+    }
+
+    [SkippableFact]
+    public void Transparent_surfaces_blend_over_what_lies_behind()
+    {
+        var px = Draw(cam =>
+        {
+            Box(Primitives.Cube, new Vector3(0, 0, 12), new Color(0, 0, 1));
+            Box(Primitives.Quad, new Vector3(0, 0, 8), new Color(1, 0, 0, 0.5f), scale: 6f, transparent: true);
+        });
+
+        AssertColor(px, 270, 480, 0.5f, 0, 0.5f, tolerance: 8);
+        AssertColor(px, 270, 480 - 160, 0.6f, 0.2f, 0.4f, tolerance: 8);
+    }
+
+    [SkippableFact]
+    public void Sprites_draw_their_texture_region_tinted_from_both_sides()
+    {
+        var px = Draw(cam =>
+        {
+            var tex = new Texture2D("halves", 2, 1) { FilterMode = FilterMode.Point };
+            tex.SetPixel(0, 0, new Color(1, 0, 0));
+            tex.SetPixel(1, 0, new Color(0, 1, 0));
+            tex.Apply();
+            var front = new GameObject("front").AddComponent<SpriteRenderer>();
+            front.Sprite = new Sprite("green half", tex, new Rect(1, 0, 1, 1));
+            front.Color = new Color(1, 1, 1, 1);
+            front.Size = new Vector2(2, 2);
+            front.Transform.Position = new Vector3(-1.5f, 0, 8);
+            var back = new GameObject("back").AddComponent<SpriteRenderer>();
+            back.Sprite = new Sprite("red half", tex, new Rect(0, 0, 1, 1));
+            back.Color = new Color(1, 1, 1, 0.5f);
+            back.Size = new Vector2(2, 2);
+            back.Transform.Position = new Vector3(1.5f, 0, 8);
+            back.Transform.Rotation = Rotation.Euler(0, 180, 0);
+        });
+
+        AssertColor(px, 270 - 88, 480, 0, 1, 0);
+        AssertColor(px, 270 + 88, 480, 0.6f, 0.2f, 0.4f, tolerance: 8);
+    }
+
+    [SkippableFact]
+    public void A_wide_window_gets_black_bars_and_cameras_stack_by_depth()
+    {
+        var px = Draw(cam =>
+        {
+            var front = new GameObject("Overlay camera").AddComponent<Camera>();
+            front.Depth = 1;
+            front.ClearColor = false;
+            front.CullingMask = 1 << 3;
+            cam.CullingMask = 1;
+            Box(Primitives.Cube, new Vector3(0, 0, 10), new Color(0, 1, 0), scale: 4f);
+            Box(Primitives.Cube, new Vector3(0, 0, 20), new Color(1, 0, 0), scale: 4f).GameObject.Layer = 3;
+        }, windowWidth: 800, windowHeight: 960);
+
+        Assert.Equal(800, px.GetLength(0));
+        AssertColor(px, 60, 480, 0, 0, 0);
+        AssertColor(px, 740, 480, 0, 0, 0);
+        AssertColor(px, 140, 100, 0.2f, 0.4f, 0.8f);
+        // The later camera cleared only depth, so its farther red cube covers the green one.
+        AssertColor(px, 400, 480, 1, 0, 0);
+    }
+
+    [SkippableFact]
+    public void Passes_run_inside_each_camera_and_once_over_the_game_area()
+    {
+        var log = new List<string>();
+        Draw(cam =>
+        {
+            var second = new GameObject("Second").AddComponent<Camera>();
+            second.Depth = 5;
+        }, passes: r =>
+        {
+            r.AddOverlayPass(new Pass("ui", 1, log));
+            r.AddWorldPass(new Pass("late", 2, log));
+            r.AddWorldPass(new Pass("early", 1, log));
+            r.AddOverlayPass(new Pass("debug", 9, log));
+        });
+
+        Assert.Equal(new[] { "early@0", "late@0", "early@5", "late@5", "ui 540x960", "debug 540x960" }, log);
+    }
+
+    private sealed class Pass(string name, int order, List<string> log) : IWorldPass, IOverlayPass
+    {
+        public int Order => order;
+        public void DrawWorld(EngineRuntime runtime, Camera camera, GameViewport viewport) => log.Add($"{name}@{camera.Depth}");
+        public void DrawOverlay(EngineRuntime runtime, GameViewport viewport) => log.Add($"{name} {viewport.Width}x{viewport.Height}");
+    }
+}
