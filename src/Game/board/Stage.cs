@@ -90,9 +90,13 @@ public class Stage : Behaviour
             Log.Error($"CreateCharacter: no cell ({x}, {y}) in the {(isEnemy ? "enemy" : "player")} area.");
             return;
         }
+        var param = m_characterGenerator.GetCharacterParam(characterType, true);
+        if (param is null) return;
+        // A saved unit restored onto a cell the layout already filled takes it; the layout's unit goes back to its pool.
+        if (!isEnemy) m_characterGenerator.DisplaceFromCell(cell);
         var unit = m_characterGenerator.Generate((int)characterType, isEnemy);
         if (!unit.IsPresent()) return;
-        unit.SetParam(cell, isEnemy);
+        unit.SetParam(cell, param, isEnemy, false, -1);
         m_characterGenerator.SetLaneDataList(unit, isEnemy, null);
     }
 

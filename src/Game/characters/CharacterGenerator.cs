@@ -1,16 +1,18 @@
 using Common.Singleton;
 using MergeLanes.Engine;
 
-/// <summary>Where units and present boxes come into play and leave it; keeps the counters and the five lanes.</summary>
+/// <summary>Where units and present boxes come into play and leave it; keeps the counters, the parameter records and the five lanes.</summary>
 public partial class CharacterGenerator : SingletonComponent<CharacterGenerator>
 {
     internal List<CharacterPool> m_poolList = new();
     private List<Character>? m_generatedCharacter;
     private List<PresentBox>? m_generatedPresentBox;
     internal ObjectTemplate<PresentBox>? m_presentBox;
+    private List<CharacterParam> m_charaParam = new();
     private int m_generateCharacter;
     private int m_generateEnemy;
     private int m_generatePresentBox;
+    internal ObjectTemplate<LevelUI>? m_LevelUI;
     private readonly LaneData[] m_LaneDatas = { new(), new(), new(), new(), new() };
     private int m_GenerateId;
 
@@ -26,6 +28,7 @@ public partial class CharacterGenerator : SingletonComponent<CharacterGenerator>
 
     internal IReadOnlyList<Character> GeneratedCharacters => (IReadOnlyList<Character>?)m_generatedCharacter ?? Array.Empty<Character>();
     internal IReadOnlyList<PresentBox> GeneratedPresentBoxes => (IReadOnlyList<PresentBox>?)m_generatedPresentBox ?? Array.Empty<PresentBox>();
+    internal IReadOnlyList<CharacterParam> CharaParams => m_charaParam;
 
     public void Init()
     {
@@ -34,13 +37,37 @@ public partial class CharacterGenerator : SingletonComponent<CharacterGenerator>
             m_generateCharacter = 0;
             m_generateEnemy = 0;
             m_generatedCharacter = new List<Character>();
-            foreach (var pool in m_poolList) pool.Init();
+            foreach (var pool in m_poolList)
+                if (pool.IsPresent()) pool.Init();
+            BuildCharaParam();
         }
         if (m_generatedPresentBox is null)
         {
             m_generatePresentBox = 0;
             m_generatedPresentBox = new List<PresentBox>();
         }
+    }
+
+    private void BuildCharaParam()
+    {
+        m_charaParam = new List<CharacterParam>();
+        var rows = CharaParamTable.Instance?.GetData();
+        if (rows is null)
+        {
+            Log.Error("CharacterGenerator: the character parameter table is not loaded.");
+            return;
+        }
+        rows.Sort(static (a, b) => a.CharacterType - b.CharacterType);
+        foreach (var row in rows) m_charaParam.Add(new CharacterParam(row));
+    }
+
+    /// <summary>The shared record of a kind: by position (the list holds one record per kind from 0), or else the first with that model number.</summary>
+    public CharacterParam? GetCharacterParam(CharacterType type, bool isDragDrop)
+    {
+        if (isDragDrop) return m_charaParam[(int)type];
+        foreach (var param in m_charaParam)
+            if (param.ModelId == (int)type) return param;
+        return null;
     }
 
     public Character? Generate(int modelId, bool isEnemy)
@@ -59,7 +86,8 @@ public partial class CharacterGenerator : SingletonComponent<CharacterGenerator>
         }
         if (isEnemy) m_generateEnemy++; else m_generateCharacter++;
         m_GenerateId++;
-        m_generatedCharacter!.Add(unit);
+        m_generatedCharacter ??= new List<Character>();
+        m_generatedCharacter.Add(unit);
         unit.GenerateId = m_GenerateId;
         return unit;
     }
@@ -84,6 +112,18 @@ public partial class CharacterGenerator : SingletonComponent<CharacterGenerator>
         m_LaneDatas[afterCell.m_cellX].PlayerCharaList[afterCell.m_cellY] = character;
     }
 
+    /// <summary>
+    /// Sends the unit standing on a cell back to its pool without a death, so that another unit can take the
+    /// cell (a saved unit restored onto a cell the stage layout already filled). Does nothing on a free cell.
+    /// </summary>
+    public void DisplaceFromCell(StageCell cell)
+    {
+        var unit = cell.GetCharacter();
+        if (unit is null) return;
+        unit.Disable(true);
+        cell.RemoveCharacter();
+    }
+
     public PresentBox? GeneratePresentBox()
     {
         if (m_presentBox is null)
@@ -93,7 +133,8 @@ public partial class CharacterGenerator : SingletonComponent<CharacterGenerator>
         }
         m_generatePresentBox++;
         var box = m_presentBox.Instantiate(Transform);
-        m_generatedPresentBox!.Add(box);
+        m_generatedPresentBox ??= new List<PresentBox>();
+        m_generatedPresentBox.Add(box);
         return box;
     }
 
@@ -108,11 +149,12 @@ public partial class CharacterGenerator : SingletonComponent<CharacterGenerator>
         else
         {
             m_generateCharacter--;
-            if (cell is not null) m_LaneDatas[cell.m_cellX].PlayerCharaList[cell.m_cellY] = null;
+            if (cell is not null && ReferenceEquals(m_LaneDatas[cell.m_cellX].PlayerCharaList[cell.m_cellY], character))
+                m_LaneDatas[cell.m_cellX].PlayerCharaList[cell.m_cellY] = null;
         }
         m_generatedCharacter?.Remove(character);
         int type = (int)character.CharacterType;
-        if (type >= 0 && type < m_poolList.Count) m_poolList[type].Disable(character, isMerge);
+        if (type >= 0 && type < m_poolList.Count && m_poolList[type].IsPresent()) m_poolList[type].Disable(character, isMerge);
     }
 
     public void DeletePresentBox(PresentBox presentBox)
@@ -132,7 +174,8 @@ public partial class CharacterGenerator : SingletonComponent<CharacterGenerator>
 
     public void UnActiveAllChara()
     {
-        foreach (var pool in m_poolList) pool.DestroyGenerateChara();
+        foreach (var pool in m_poolList)
+            if (pool.IsPresent()) pool.DestroyGenerateChara();
     }
 
     public void DeleteAllPlesent()
@@ -157,6 +200,7 @@ public partial class CharacterGenerator : SingletonComponent<CharacterGenerator>
 
     public bool ExistCharacter() => m_generateCharacter > 0;
 
+    /// <summary>The run-end test: every lane whose front unit is alive has finished, and there is at least one such lane.</summary>
     public bool ExistEnemy()
     {
         int count = 0;
@@ -177,4 +221,14 @@ public partial class CharacterGenerator : SingletonComponent<CharacterGenerator>
     }
 
     public bool ExistPresentBox() => m_generatePresentBox > 0;
+
+    public LevelUI? GenerateLevelUI(Transform rectTrans)
+    {
+        if (m_LevelUI is null)
+        {
+            Log.Error("CharacterGenerator: no level label template.");
+            return null;
+        }
+        return m_LevelUI.Instantiate(rectTrans);
+    }
 }

@@ -1,8 +1,10 @@
 using MergeLanes.Engine;
 
-/// <summary>Units of one type out of play, reused last-returned first; grows on demand.</summary>
+/// <summary>Units of one type out of play, reused last-returned first; grows on demand, emptied only by a stage reset.</summary>
 public class CharacterPool : Behaviour
 {
+    private const string DEATH_TRIGGER = "Death";
+
     internal ObjectTemplate<Character>? m_baseObj;
     private Stack<Character> m_disableStack = new();
     private int m_stackCount;
@@ -44,8 +46,9 @@ public class CharacterPool : Behaviour
             target.GameObject.SetActive(false);
             return;
         }
-        // The death pose belongs to the unit's animation; until it has one the unit simply leaves the board.
-        target.GameObject.SetActive(false);
+        // A unit that leaves by dying stays visible for its death clip while it already waits here.
+        if (!target.IsEnemy) target.AnimController?.AnimCompanion?.SetTrigger(DEATH_TRIGGER);
+        target.SetAnimation(AnimController.AnimState.Death, true);
     }
 
     public void DestroyGenerateChara()

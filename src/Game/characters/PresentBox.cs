@@ -1,7 +1,9 @@
 using System.Numerics;
+using Common.AudioManagment;
+using Common.EffectManagment;
 using MergeLanes.Engine;
 
-/// <summary>A coin box standing on an enemy cell of its lane.</summary>
+/// <summary>A coin box on an enemy cell of its lane; the lane's leading unit opens it on reaching its line.</summary>
 public class PresentBox : Behaviour, ILaneObj
 {
     private StageCell? m_parentCell;
@@ -28,8 +30,11 @@ public class PresentBox : Behaviour, ILaneObj
 
     public void Hit()
     {
-        var generator = CharacterGenerator.Instance;
-        if (generator.IsPresent()) generator.DeletePresentBox(this);
+        var position = Transform.Position;
+        AudioManager.Instance?.PlaySE(SEParam.SEType.GetItem);
+        EffectManager.Instance?.PlayEffect(EffectParam.EffectType.GetPresent, position, null, 0f);
+        GameMain.Instance?.GenerateGetMoneyUI(position, m_GetMoneyValue);
+        CharacterGenerator.Instance?.DeletePresentBox(this);
     }
 
     public void Delete() => Objects.Destroy(GameObject);

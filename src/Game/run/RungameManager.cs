@@ -138,10 +138,47 @@ public class RungameManager : Behaviour
                     }
                 }
                 leader ??= unit;
-                // The lane's running pose for this case comes with the units' animation.
-                if (data.EnemyCharaList.Count == 0) return;
+                if (data.EnemyCharaList.Count == 0)
+                {
+                    SetAnimationLaneChara(AnimController.AnimState.Move, d);
+                    return;
+                }
                 unit.MoveStart(follow, m_ChaseDistance, m_MoveSpeed, FirstLivingEnemy(data), m_BattleOffset, m_AttackStartOffset, goal);
             }
+        }
+    }
+
+    /// <summary>Gives a lane's units one pose; while the front unit fights, it idles and the units behind it wait.</summary>
+    public void SetAnimationLaneChara(AnimController.AnimState animState, int laneIndex)
+    {
+        var generator = CharacterGenerator.Instance;
+        if (!generator.IsPresent() || laneIndex < 0 || laneIndex >= generator.LaneDatas.Length) return;
+        var slots = generator.LaneDatas[laneIndex].PlayerCharaList;
+        Character? front = null;
+        foreach (var unit in slots)
+        {
+            if (!unit.IsPresent()) continue;
+            front ??= unit;
+            bool isFront = ReferenceEquals(unit, front);
+            var animator = unit.AnimController?.AnimCompanion;
+            switch (animState)
+            {
+                case AnimController.AnimState.Idle:
+                case AnimController.AnimState.WaitPose:
+                    if (!isFront) animator?.SetBool("IsRunning", false);
+                    break;
+                case AnimController.AnimState.Move:
+                    animator?.SetBool("IsRunning", true);
+                    break;
+                case AnimController.AnimState.Victory:
+                    animator?.SetTrigger("Victory");
+                    break;
+                case AnimController.AnimState.Death:
+                    animator?.SetTrigger("Death");
+                    break;
+            }
+            var state = animState == AnimController.AnimState.WaitPose && isFront ? AnimController.AnimState.Idle : animState;
+            unit.SetAnimation(state, true);
         }
     }
 

@@ -1,0 +1,185 @@
+using System.Numerics;
+using MergeLanes.Engine;
+
+public partial class Character
+{
+    private const string IS_RUNNING = "IsRunning";
+    private const string IS_BATTLE = "IsBattle";
+    private const string IS_RIGHT_SLASH = "IsRightSlash";
+
+    public void MoveStart(Character? character, float distance, float moveSpeed, Character? battleTargetChara,
+        Vector3 battleOffset, Vector3 attackStartOffset, Vector3 goalPos)
+    {
+        m_chaseTarget = character;
+        m_ChaseDistance = distance;
+        m_BattleTarget = battleTargetChara;
+        m_BattleOffset = battleOffset;
+        m_AttackStartOffset = attackStartOffset;
+        m_MoveSpeed = moveSpeed;
+        m_GoalPos = goalPos;
+        SetAnimation(AnimController.AnimState.Move, true);
+        SetAnimBool(IS_RUNNING, true);
+        m_state = State.Move;
+    }
+
+    public void EnemyBattleStart()
+    {
+        if (m_isDead) return;
+        SetAnimation(AnimController.AnimState.Attack, true);
+        m_state = State.Battle;
+    }
+
+    private State Init()
+    {
+        var param = m_param;
+        if (m_gage.IsPresent()) m_gage.Init();
+        m_attackDelay = param?.AttackDelay ?? 0f;
+        HideStatusObjects();
+        var main = GameMain.Instance;
+        if (main is not null)
+        {
+            main.GenerateCharaLevelUI(this);
+            var label = LevelUI;
+            if (label is not null)
+            {
+                label.LevelNum = param?.Level ?? 0;
+                label.UpdateLevelText();
+            }
+        }
+        SetAnimation(AnimController.AnimState.Idle, true);
+        AnimController?.SetAnimEvent();
+        m_ChaseDistance = 0f;
+        m_isBlinking = false;
+        SetColliderEnabled(false);
+        if (!m_isEnemy) return State.Wait;
+        if (m_rigidBody.IsPresent()) m_rigidBody.Constraints = RigidbodyConstraints.FreezeAll;
+        if (m_DefaultMats.Length > 0 && m_WeaponDefaultMats.Length > 0) ApplyDefaultMaterials();
+        if (m_parentCell.IsPresent()) Transform.Position = m_parentCell.Transform.Position;
+        return State.Wait;
+    }
+
+    private void ApplyDefaultMaterials()
+    {
+        foreach (var mesh in m_ModelColorMeshes)
+            if (mesh.IsPresent()) mesh.SharedMaterial = m_DefaultMats[0];
+        if (m_DefaultMats.Length > 1)
+            foreach (var mesh in m_ModelWhiteMeshes)
+                if (mesh.IsPresent()) mesh.SharedMaterial = m_DefaultMats[1];
+        foreach (var mesh in m_WeaponModelMeshes)
+        {
+            if (!mesh.IsPresent()) continue;
+            mesh.SetSharedMaterial(0, m_WeaponDefaultMats[0]);
+            if (m_WeaponDefaultMats.Length > 1) mesh.SetSharedMaterial(1, m_WeaponDefaultMats[1]);
+        }
+    }
+
+    private State Wait() => State.none;
+
+    private State Success() => State.none;
+
+    private State Move()
+    {
+        int lane = Lane;
+        if (lane < 0) return State.none;
+        var generator = CharacterGenerator.Instance;
+        Vector3 destination;
+        var chase = m_chaseTarget.OrNull();
+        if (chase is not null && !chase.IsDead)
+        {
+            var chasePos = chase.Transform.Position;
+            destination = new Vector3(chasePos.X, chasePos.Y, chasePos.Z - m_ChaseDistance);
+        }
+        else
+        {
+            if (PresentTarget is null && generator is not null) m_PresentTarget = generator.GetNextPresentBox(lane);
+            var box = PresentTarget;
+            if (box is not null && Transform.Position.Z >= box.Transform.Position.Z + m_AttackStartOffset.Z)
+                box.Hit();
+            if (BattleTarget is null && generator is not null) m_BattleTarget = generator.GetNextBattleTarget(lane);
+            destination = Destination();
+            var target = BattleTarget;
+            if (target is not null && Transform.Position.Z >= target.Transform.Position.Z + m_AttackStartOffset.Z)
+            {
+                SetAnimBool(IS_RIGHT_SLASH, true);
+                SetAnimBool(IS_BATTLE, true);
+                if (!target.IsDead)
+                {
+                    target.SetAnimation(AnimController.AnimState.Attack, true);
+                    target.m_state = State.Battle;
+                    BattleTargetPos = target.Transform.Position;
+                    return State.Battle;
+                }
+                m_BattleTarget = generator?.GetNextBattleTarget(lane);
+                SetAnimBool(IS_RIGHT_SLASH, false);
+                SetAnimBool(IS_BATTLE, false);
+            }
+        }
+        MoveToward(destination);
+        if (BattleTarget is null && PresentTarget is null && Mathf.Approximately(Transform.Position, _GoalPos))
+        {
+            m_state = State.Wait;
+            GameMain.Instance?.m_RungameManager?.SetAnimationLaneChara(AnimController.AnimState.Victory, lane);
+            IsRungameEnd = true;
+        }
+        return State.none;
+    }
+
+    // Where the leader heads: its enemy, else its box, else the goal. A box opened this frame still counts
+    // until it is destroyed at the end of the frame.
+    private Vector3 Destination()
+    {
+        var target = BattleTarget;
+        if (target is not null) return target.Transform.Position + m_BattleOffset;
+        var box = PresentTarget;
+        if (box is not null) return box.Transform.Position + m_BattleOffset;
+        return _GoalPos;
+    }
+
+    private void MoveToward(Vector3 destination)
+    {
+        var position = Transform.Position;
+        if (Mathf.Approximately(position, destination)) return;
+        Transform.Position = Mathf.MoveTowards(position, destination, m_MoveSpeed * Time.DeltaTime);
+        m_isMove = true;
+    }
+
+    private State Battle()
+    {
+        if (m_isEnemy) return State.none;
+        int lane = Lane;
+        var target = BattleTarget;
+        if (target is null || target.IsDead)
+        {
+            SetAnimBool(IS_RIGHT_SLASH, false);
+            SetAnimBool(IS_BATTLE, false);
+            GameMain.Instance?.m_RungameManager?.SetAnimationLaneChara(AnimController.AnimState.Move, lane);
+            SetAnimation(AnimController.AnimState.Move, true);
+            m_IsRunning = true;
+            m_BattleTarget = lane >= 0 ? CharacterGenerator.Instance?.GetNextBattleTarget(lane) : null;
+            return State.Move;
+        }
+        var place = BattleTargetPos + m_BattleOffset;
+        if (!Mathf.Approximately(Transform.Position, place))
+        {
+            MoveToward(place);
+        }
+        else if (m_IsRunning)
+        {
+            GameMain.Instance?.m_RungameManager?.SetAnimationLaneChara(AnimController.AnimState.WaitPose, lane);
+            m_IsRunning = false;
+        }
+        return State.none;
+    }
+
+    private State Dead()
+    {
+        if (!m_isEnemy) return State.none;
+        if (m_DeathDelta > m_DeathLimit)
+        {
+            GameObject.SetActive(false);
+            return State.none;
+        }
+        m_DeathDelta += Time.DeltaTime;
+        return State.none;
+    }
+}
