@@ -22,7 +22,12 @@ public sealed class SaveKillTests
                 var (ready, lastDone) = RunAndKill(dir, TimeSpan.FromMilliseconds(random.Next(0, 40)));
                 Assert.Equal(expected, ready); // the record the previous round left was read back whole
 
-                Assert.True(File.Exists(file), $"round {round}: no save file");
+                if (!File.Exists(file))
+                {
+                    // Killed before the very first save had finished: nothing to keep yet.
+                    Assert.True(expected == 0 && lastDone == 0, $"round {round}: the save file vanished");
+                    continue;
+                }
                 byte[] bytes = File.ReadAllBytes(file);
                 Assert.True(SaveDataJson.TryParse(System.Text.Encoding.UTF8.GetString(bytes), out var data, out var problem),
                     $"round {round}: unreadable save ({problem})");
