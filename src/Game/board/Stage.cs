@@ -1,4 +1,5 @@
 using System.Numerics;
+using Common.EffectManagment;
 using MergeLanes.Engine;
 
 /// <summary>The grid of player and enemy cells: building, lookups, and placing units and boxes.</summary>
@@ -98,6 +99,10 @@ public class Stage : Behaviour
         if (!unit.IsPresent()) return;
         unit.SetParam(cell, param, isEnemy, false, -1);
         m_characterGenerator.SetLaneDataList(unit, isEnemy, null);
+        // Units bought in the merge phase appear with an effect; units placed while a stage loads do not.
+        var main = GameMain.Instance;
+        if (!isEnemy && main is not null && main.CurrentState == GameMain.GameState.Title)
+            EffectManager.Instance?.PlayEffect(EffectParam.EffectType.Generate, unit.Transform.Position, null, 0f);
     }
 
     public void CreatePresentBox(int x, int y)

@@ -1,6 +1,13 @@
+using System.Numerics;
+using Common.AudioManagment;
+using Common.EffectManagment;
 using MergeLanes.Engine;
+using MergeLanes.Engine.UI;
 
-/// <summary>The merge interaction's state machine, stepped by the main controller during the merge phase.</summary>
+/// <summary>
+/// The merge interaction, stepped by the main controller during the merge phase: lift a unit, carry it
+/// over the board, and drop it on a free cell, back on its own, or on an equal unit to merge the two.
+/// </summary>
 public class TapMain : Behaviour
 {
     public enum State
@@ -13,17 +20,25 @@ public class TapMain : Behaviour
         MAX = 5,
     }
 
-    private State m_state;
+    internal TapRaycast? m_tapRaycast;
+    internal float m_tapCharaY = 1.0f;
+    private State m_state = State.Init;
+    private Character? m_targetCharacter;
+    private StageCell? m_downCell;
+    private StageCell? m_upCell;
+    private Character? m_stageOutLineCharacter;
     private Func<State>?[] m_func = Array.Empty<Func<State>?>();
 
     public State CurrentState => m_state;
 
     protected override void Awake()
     {
+        m_state = State.Init;
         m_func = new Func<State>?[(int)State.MAX];
         m_func[(int)State.Init] = Init;
         m_func[(int)State.TapDown] = TapDown;
-        m_state = State.Init;
+        m_func[(int)State.Tap] = Tap;
+        m_func[(int)State.TapUp] = TapUp;
     }
 
     public void _Update()
@@ -36,8 +51,143 @@ public class TapMain : Behaviour
 
     public void ChangeState(State state) => m_state = state;
 
-    private State Init() => State.TapDown;
+    private State Init()
+    {
+        m_stageOutLineCharacter = null;
+        return State.TapDown;
+    }
 
-    // Waits for a touch on a unit; picking up and dragging units comes with the merge interaction.
-    private State TapDown() => State.none;
+    private State TapDown()
+    {
+        var main = GameMain.Instance;
+        if (main is null || !m_tapRaycast.IsPresent()) return State.none;
+        var input = main.GetGameInput();
+        if (!input.IsTapDown) return State.none;
+        // A touch on a button or a blocking overlay belongs to the UI, not to the board beneath it.
+        var events = EventSystem.Current;
+        if (events is not null && events.IsPointerOverUI(new Vector2(input.TapPos.X, input.TapPos.Y))) return State.none;
+        if (!m_tapRaycast.Raycast(out var hitPos)) return State.none;
+        var stage = main.Stage;
+        if (stage is null) return State.none;
+        m_downCell = stage.GetPlayerCellFromPosition(hitPos, false);
+        if (m_downCell is null) return State.none;
+        m_targetCharacter = m_downCell.GetCharacter();
+        if (m_targetCharacter is null) return State.none;
+        m_targetCharacter.SetOutLine(true);
+        return State.Tap;
+    }
+
+    private State Tap()
+    {
+        var target = m_targetCharacter.OrNull();
+        var main = GameMain.Instance;
+        if (target is null || main is null || !m_tapRaycast.IsPresent())
+        {
+            Forget();
+            return State.TapUp;
+        }
+        if (m_tapRaycast.Raycast(out var hitPos))
+        {
+            Hold(target, hitPos, main.Stage);
+            return State.none;
+        }
+        Drop(target);
+        Forget();
+        return State.TapUp;
+    }
+
+    private State TapUp() => State.TapDown;
+
+    private void Hold(Character target, Vector3 hitPos, Stage? stage)
+    {
+        target.Transform.Position = hitPos + Vector3.UnitY * m_tapCharaY;
+        m_upCell = stage?.GetPlayerCellFromPosition(hitPos, true);
+        if (m_stageOutLineCharacter.IsPresent()) m_stageOutLineCharacter.SetOutLine(false);
+        target.SetOutLine(true);
+        if (m_upCell is null) return;
+        m_upCell.AddAlpha();
+        var other = m_upCell.GetCharacter();
+        if (other is not null && CanMerge(target, other))
+        {
+            other.SetOutLine(true);
+            m_stageOutLineCharacter = other;
+        }
+    }
+
+    private void Drop(Character target)
+    {
+        m_stageOutLineCharacter = null;
+        var upCell = m_upCell.OrNull();
+        var downCell = m_downCell.OrNull();
+        // Released before any cell was hovered: the unit has not left its cell, so it just settles back.
+        if (upCell is null || downCell is null)
+        {
+            target.ResetPos();
+            target.SetOutLine(false);
+            return;
+        }
+        var other = upCell.GetCharacter();
+        if (other is null || upCell == downCell)
+        {
+            target.SetCell(upCell);
+            upCell.SetCharacter(target);
+            CharacterGenerator.Instance?.ChangeLaneDataList(target, downCell, upCell);
+            GameMain.Instance?.GenerateListUpdate();
+            other?.SetOutLine(false);
+        }
+        else
+        {
+            if (CanMerge(target, other)) Merge(target, other, downCell, upCell);
+            else target.ResetPos();
+            other.SetOutLine(false);
+        }
+        target.SetOutLine(false);
+    }
+
+    // Equal kinds with a next level merge; units are never swapped.
+    private static bool CanMerge(Character dragged, Character other) =>
+        other.Param is { } param && param.LevelUpModel != CharacterType.none && other.CharacterType == dragged.CharacterType;
+
+    private void Merge(Character target, Character other, StageCell downCell, StageCell upCell)
+    {
+        var generator = CharacterGenerator.Instance;
+        var main = GameMain.Instance;
+        var otherParam = other.Param!;
+        var levelUpModel = otherParam.LevelUpModel;
+        downCell.RemoveCharacter();
+        upCell.RemoveCharacter();
+        other.Disable(true);
+        target.Disable(true);
+        main?.UpdateButtonLook();
+        if (generator is null) return;
+        var merged = generator.Generate((int)levelUpModel, false);
+        var param = generator.GetCharacterParam(levelUpModel, true);
+        if (merged is null || param is null) return;
+        merged.SetParam(upCell, param, false, true, otherParam.Level);
+        generator.SetLaneDataList(merged, false, null);
+        main?.GenerateListUpdate();
+        if (levelUpModel is CharacterType.Player_2 or CharacterType.Player_3 or CharacterType.Player_4)
+            EffectManager.Instance?.PlayEffect(EffectParam.EffectType.Merge, merged.Transform.Position, null, 0f);
+        main?.TitleUi?.HideFinger();
+        PlaySe(levelUpModel);
+    }
+
+    private static void PlaySe(CharacterType type)
+    {
+        var sound = type switch
+        {
+            CharacterType.Player_2 => SoundPlayer.SoundType.LevelUp_Lv2,
+            CharacterType.Player_3 => SoundPlayer.SoundType.LevelUp_Lv3,
+            CharacterType.Player_4 => SoundPlayer.SoundType.LevelUp_Lv4,
+            _ => (SoundPlayer.SoundType)0,
+        };
+        if (sound != 0) SoundPlayer.Instance?.Play(sound);
+    }
+
+    private void Forget()
+    {
+        m_upCell = null;
+        m_downCell = null;
+        m_targetCharacter = null;
+    }
 }

@@ -32,7 +32,7 @@ internal static class MainStageScene
         main.m_stage = stage;
         main.m_RungameManager = run;
         main.m_gameCamera = gameCamera;
-        main.m_tapMain = new GameObject("TapMain").AddComponent<TapMain>();
+        main.m_tapMain = BoardBuilder.BuildTapMain(camera);
         main.m_title = ui.Title;
         main.m_TitleButton = ui.TitleButton;
         main.m_gameStartUi = ui.GameStart;
@@ -59,6 +59,7 @@ internal static class MainStageScene
         new GameObject("EffectManager").AddComponent<EffectManager>();
         var generator = new GameObject("CharacterGenerator").AddComponent<CharacterGenerator>();
         generator.m_presentBox = PresentBoxTemplate();
+        generator.m_LevelUI = HudBuilder.LevelLabelTemplate();
 
         var bullets = new GameObject("BulletGenerator").AddComponent<BulletGenerator>();
         foreach (var type in new[] { BulletType.Gun, BulletType.Cannon, BulletType.FireBomb })
@@ -115,7 +116,7 @@ internal static class MainStageScene
         var cellParam = new CellParam();
         var stage = new GameObject("Stage").AddComponent<Stage>();
         stage.m_cellParam = cellParam;
-        stage.m_cellBase = CellTemplate.Create(cellParam);
+        stage.m_cellBase = BoardBuilder.CellTemplate(cellParam);
         var root = new GameObject("CellRoot");
         root.Transform.SetParent(stage.Transform, false);
         stage.m_CellRoot = root.Transform;
@@ -164,12 +165,7 @@ internal static class MainStageScene
     {
         var canvas = UiFactory.CreateCanvas("Canvas");
 
-        var hudGroup = UiFactory.CreateGroup(canvas.Transform, "GameUI");
-        var hud = hudGroup.GameObject.AddComponent<GameUI>();
-        var money = UiFactory.CreateText(hudGroup.Transform, "Money", "0", new Vector2(400f, 90f), 64);
-        ((RectTransform)money.Transform).SetLayout(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f),
-            new Vector2(400f, 90f), new Vector2(0f, -60f));
-        hud.m_moneyText = money;
+        var hud = HudBuilder.Build(canvas.Transform, camera);
 
         var titleGroup = UiFactory.CreateGroup(canvas.Transform, "TitleUi");
         var title = titleGroup.GameObject.AddComponent<TitleUi>();

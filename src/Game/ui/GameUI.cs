@@ -1,39 +1,113 @@
 using System.Numerics;
+using Common.AudioManagment;
 using MergeLanes.Engine;
 using MergeLanes.Engine.UI;
 
-/// <summary>The in-game HUD: the coin balance, the recruit button, coin pop-ups and the level labels' parent.</summary>
+/// <summary>The in-game HUD: the coin counter, the recruit button with the next price, coin pop-ups and level labels.</summary>
 public class GameUI : Behaviour
 {
-    internal Text? m_moneyText;
+    public enum ImageType
+    {
+        Color = 0,
+        Gray = 1,
+    }
+
+    internal Button? m_Button;
+    internal Text? m_ButtonText;
+    internal Text? m_MoneyText;
+    internal Camera? m_MainCamera;
+    internal Camera? m_UICamera;
     internal ObjectTemplate<GetMoneyUI>? m_GetMoneyUI;
     internal Transform? m_GetMoneyUIRoot;
     internal Transform? m_GetMoneyUIEndRect;
     internal Transform? m_LevelUIRoot;
+    internal Sprite?[] m_Sprites = new Sprite?[2];
 
     public Transform? LevelUIRoot => m_LevelUIRoot.OrNull();
 
-    /// <summary>Shows the balance; called once a stage's save data has loaded.</summary>
+    /// <summary>Binds the recruit button, shows the price and the balance and sets the button's look.</summary>
     public void Init()
     {
+        if (m_Button.IsPresent())
+        {
+            m_Button.OnClick.RemoveAllListeners();
+            m_Button.OnClick.AddListener(GenerateButtonUpdate);
+        }
+        ShowNextPrice();
         var param = GameParam.Instance;
-        if (param.IsPresent()) SetMoneyText(param.HavingCoin.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (param.IsPresent()) SetMoneyText(GameMain.ToText(param.HavingCoin));
+        ChangeButtonLook();
     }
 
-    public void SetMoneyText(string text)
+    public void SetMoneyText(string currentValue)
     {
-        if (m_moneyText.IsPresent()) m_moneyText.Value = text;
+        if (m_MoneyText.IsPresent()) m_MoneyText.Value = currentValue;
+        ChangeButtonLook();
     }
 
-    /// <summary>Launches a coin pop-up from a world point; it credits its value when it arrives.</summary>
+    /// <summary>The colour look exactly when a purchase is possible, the grey look otherwise.</summary>
+    public void ChangeButtonLook()
+    {
+        var look = ImageType.Gray;
+        var param = GameParam.Instance;
+        var main = GameMain.Instance;
+        if (param.IsPresent() && main is not null && TryGetNextPrice(param, out int price) && param.HavingCoin >= price)
+        {
+            StageCell? cell = null;
+            if (main.CheckUnFillCell(ref cell)) look = ImageType.Color;
+        }
+        if (m_Button.IsPresent() && m_Button.TargetGraphic is Image image) image.Sprite = m_Sprites[(int)look];
+    }
+
+    /// <summary>Launches a coin pop-up from a world point towards the coin counter.</summary>
     public void GenerateGetMoneyUI(Vector3 itemPos, int value)
     {
-        if (m_GetMoneyUI is null)
-        {
-            Log.Error("GameUI: no coin pop-up template.");
-            return;
-        }
-        var popup = m_GetMoneyUI.Instantiate(m_GetMoneyUIRoot.IsPresent() ? m_GetMoneyUIRoot : Transform);
-        popup.Init(itemPos, m_GetMoneyUIEndRect, value);
+        if (m_GetMoneyUI is null || !m_GetMoneyUIEndRect.IsPresent()) return;
+        var popup = m_GetMoneyUI.Instantiate(m_GetMoneyUIRoot.OrNull() ?? Transform);
+        popup.Init(m_MainCamera, m_UICamera, itemPos, m_GetMoneyUIEndRect, value);
+    }
+
+    // The recruit purchase; every early return is a purchase that cannot happen and stays silent.
+    private void GenerateButtonUpdate()
+    {
+        var main = GameMain.Instance;
+        var param = GameParam.Instance;
+        if (main is null || !param.IsPresent()) return;
+        if (main.CurrentState != GameMain.GameState.Title) return;
+        if (!TryGetNextPrice(param, out int price)) return;
+        if (param.HavingCoin < price) return;
+        StageCell? cell = null;
+        if (!main.CheckUnFillCell(ref cell) || cell is null) return;
+        main.GenerateCharactor(cell.Cell_X, cell.Cell_Y, (CharacterType)(param.GenerateLevel - 1));
+        var titleButton = main.TitleButton;
+        if (titleButton.IsPresent() && !titleButton.GameObject.ActiveSelf) titleButton.GameObject.SetActive(true);
+        SoundPlayer.Instance?.Play(SoundPlayer.SoundType.Button_Push);
+        param.HavingCoin = CoinMath.Add(param.HavingCoin, -price);
+        main.SetMoney(param.HavingCoin);
+        SetMoneyText(GameMain.ToText(param.HavingCoin));
+        param.GenerateCount += 1;
+        main.GenerateCount = param.GenerateCount;
+        ShowNextPrice();
+    }
+
+    private void ShowNextPrice()
+    {
+        var param = GameParam.Instance;
+        if (!m_ButtonText.IsPresent() || !param.IsPresent()) return;
+        m_ButtonText.Value = TryGetNextPrice(param, out int price) ? GameMain.ToText(price) : "";
+    }
+
+    // The price of the next purchase, the row after the purchases made; false once the table has run out.
+    private static bool TryGetNextPrice(GameParam param, out int price)
+    {
+        price = 0;
+        var table = GenerateTable.Instance;
+        if (table is null) return false;
+        int next = param.GenerateCount + 1;
+        if (table.GetMaxStage() < next) return false;
+        var row = table.GetData(next);
+        if (row is null) return false;
+        price = row.PriceValue;
+        return true;
     }
 }

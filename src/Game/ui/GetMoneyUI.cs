@@ -1,29 +1,42 @@
-using System.Globalization;
 using System.Numerics;
 using MergeLanes.Engine;
 using MergeLanes.Engine.UI;
 
-/// <summary>A coin pop-up that flies from a world point to the coin counter and credits its coins on arrival.</summary>
+/// <summary>A "+N" coin pop-up flying from where coins were earned to the coin counter; it credits them on arrival.</summary>
 public class GetMoneyUI : Behaviour
 {
+    internal Vector2 m_rectOffset;
+    internal Graphic? m_Graphic;
+    private Vector3 m_StartPos;
+    private Vector2 m_EndPos;
+    private Vector2 m_StartPos_UI;
+    private Camera? m_MainCamera;
+    private Camera? m_UICamera;
+    private Vector2 m_CurrentRectOffset;
+    private RectTransform? m_CanvasRect;
     internal float m_Duration = 1.0f;
     private float m_ElapsedTime;
+    private float m_Scale;
     private int m_AddValue;
     internal Text? m_Text;
-    private Vector3 m_StartPos;
-    private Vector3 m_EndPos;
     private bool m_IsInitialized;
 
-    internal int AddValue => m_AddValue;
-
-    public void Init(Vector3 startPos, Transform? endPos, int value)
+    public void Init(Camera? mainCamera, Camera? uiCamera, Vector3 startPos, Transform endPos, int value)
     {
+        m_MainCamera = mainCamera;
+        m_UICamera = uiCamera;
+        m_CanvasRect = m_Graphic.IsPresent() ? m_Graphic.Canvas?.RectTransform : null;
         m_StartPos = startPos;
-        m_EndPos = endPos.IsPresent() ? endPos.Position : startPos;
+        var end = endPos.Position;
+        m_EndPos = new Vector2(end.X, end.Y);
+        m_CurrentRectOffset = Vector2.Zero;
         m_ElapsedTime = 0f;
         m_AddValue = value;
-        if (m_Text.IsPresent()) m_Text.Value = "+" + value.ToString(CultureInfo.InvariantCulture);
-        Transform.Position = startPos;
+        if (m_Text.IsPresent()) m_Text.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "+{0}", value);
+        m_Scale = Transform.LocalScale.X;
+        HudPlacement.PlaceOver(Transform, m_MainCamera, m_UICamera, m_CanvasRect, m_StartPos, m_CurrentRectOffset);
+        var placed = Transform.Position;
+        m_StartPos_UI = new Vector2(placed.X, placed.Y);
         m_IsInitialized = true;
     }
 
@@ -32,14 +45,15 @@ public class GetMoneyUI : Behaviour
         if (!m_IsInitialized) return;
         if (m_ElapsedTime >= m_Duration)
         {
-            // Destroyed before the next frame, so the coins are credited once.
+            // Credited once: the object is gone at the end of this frame.
             m_IsInitialized = false;
             GameMain.Instance?.AddMoney(m_AddValue);
             Objects.Destroy(GameObject);
             return;
         }
         m_ElapsedTime += Time.DeltaTime;
-        float t = m_Duration > 0f ? Mathf.Clamp01(m_ElapsedTime / m_Duration) : 1f;
-        Transform.Position = m_StartPos + (m_EndPos - m_StartPos) * t;
+        float t = m_Duration > 0f ? Math.Clamp(m_ElapsedTime / m_Duration, 0f, 1f) : 1f;
+        var p = m_StartPos_UI + (m_EndPos - m_StartPos_UI) * t;
+        Transform.Position = new Vector3(p.X, p.Y, 0f);
     }
 }

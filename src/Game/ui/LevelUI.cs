@@ -3,18 +3,20 @@ using System.Numerics;
 using MergeLanes.Engine;
 using MergeLanes.Engine.UI;
 
-/// <summary>A screen-space label that follows one unit and shows its level; free when it has no target.</summary>
+/// <summary>A screen label with a unit's level that follows the unit; pooled by the main controller, free when it has no target.</summary>
 public class LevelUI : Behaviour
 {
     internal Text? m_Text;
-    private Character? m_TargetCharacter;
     internal Graphic? m_Graphic;
+    private Character? m_TargetCharacter;
     private Camera? m_MainCamera;
     private Camera? m_UICamera;
     internal Vector2 m_CurrentRectOffset;
+    private RectTransform? m_CanvasRect;
     private bool m_IsInitialized;
 
     public int LevelNum { get; set; }
+
     public Text? Text { get; private set; }
 
     public Character? TargetCharacter
@@ -28,8 +30,15 @@ public class LevelUI : Behaviour
         m_TargetCharacter = target;
         m_MainCamera = GameMain.Instance?.MainCamera;
         m_UICamera = uiCamera;
-        Text = m_Text;
+        m_CanvasRect = m_Graphic.IsPresent() ? m_Graphic.Canvas?.RectTransform : null;
+        Place();
         m_IsInitialized = true;
+    }
+
+    /// <summary>Follows the target; run every frame while the label is active.</summary>
+    public void _Update()
+    {
+        if (m_IsInitialized) Place();
     }
 
     public void UpdateLevelText()
@@ -37,7 +46,14 @@ public class LevelUI : Behaviour
         if (m_Text.IsPresent()) m_Text.Value = LevelNum.ToString(CultureInfo.InvariantCulture);
     }
 
-    internal bool IsInitialized => m_IsInitialized;
-    internal Camera? UICamera => m_UICamera.OrNull();
-    internal Camera? BoardCamera => m_MainCamera.OrNull();
+    // After the units have moved this frame, so the label does not trail a frame behind.
+    protected override void LateUpdate() => _Update();
+
+    private void Place()
+    {
+        var target = m_TargetCharacter.OrNull();
+        var chase = target?.LevelChasePos;
+        if (chase is null) return;
+        HudPlacement.PlaceOver(Transform, m_MainCamera, m_UICamera, m_CanvasRect, chase.Position, m_CurrentRectOffset);
+    }
 }

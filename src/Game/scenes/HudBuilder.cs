@@ -1,0 +1,92 @@
+using System.Numerics;
+using MergeLanes.Engine;
+using MergeLanes.Engine.UI;
+
+/// <summary>The in-game HUD of the main scene (portrait, 1080×1920 reference): coin counter, recruit button, pop-ups and level labels.</summary>
+internal static class HudBuilder
+{
+    private static readonly Color CoinTextColor = new(1f, 0.93f, 0.55f);
+
+    internal static GameUI Build(Transform canvas, Camera boardCamera)
+    {
+        var group = UiFactory.CreateGroup(canvas, "GameUI");
+        var hud = group.GameObject.AddComponent<GameUI>();
+        hud.m_MainCamera = boardCamera;
+
+        // Labels first so that the counter, the button and the pop-ups draw over them.
+        hud.m_LevelUIRoot = UiFactory.CreateStretched(group.Transform, "LevelUIRoot");
+
+        var counter = UiFactory.CreateImage(group.Transform, "MoneyCounter", new Vector2(420f, 120f), Color.White, HudTextures.Panel);
+        counter.RaycastTarget = false;
+        ((RectTransform)counter.Transform).SetLayout(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f),
+            new Vector2(420f, 120f), new Vector2(0f, -50f));
+        var counterCoin = UiFactory.CreateImage(counter.Transform, "Coin", new Vector2(90f, 90f), Color.White, HudTextures.Coin);
+        counterCoin.RaycastTarget = false;
+        ((RectTransform)counterCoin.Transform).SetLayout(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f),
+            new Vector2(90f, 90f), new Vector2(70f, 0f));
+        hud.m_GetMoneyUIEndRect = counterCoin.Transform;
+        var money = UiFactory.CreateText(counter.Transform, "MoneyText", "0", new Vector2(290f, 100f), 68, TextAnchor.MiddleLeft);
+        money.Color = CoinTextColor;
+        money.FontStyle = FontStyle.Bold;
+        ((RectTransform)money.Transform).SetLayout(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f),
+            new Vector2(290f, 100f), new Vector2(125f, 0f));
+        hud.m_MoneyText = money;
+
+        var buttonImage = UiFactory.CreateImage(group.Transform, "GenerateButton", new Vector2(440f, 165f), Color.White, HudTextures.ButtonGray);
+        ((RectTransform)buttonImage.Transform).SetLayout(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f),
+            new Vector2(440f, 165f), new Vector2(0f, 60f));
+        var button = buttonImage.GameObject.AddComponent<Button>();
+        button.TargetGraphic = buttonImage;
+        var priceCoin = UiFactory.CreateImage(buttonImage.Transform, "Coin", new Vector2(80f, 80f), Color.White, HudTextures.Coin);
+        priceCoin.RaycastTarget = false;
+        ((RectTransform)priceCoin.Transform).SetLayout(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
+            new Vector2(80f, 80f), new Vector2(-95f, 4f));
+        var price = UiFactory.CreateText(buttonImage.Transform, "Price", "", new Vector2(220f, 110f), 72, TextAnchor.MiddleLeft);
+        price.FontStyle = FontStyle.Bold;
+        ((RectTransform)price.Transform).SetLayout(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 0.5f),
+            new Vector2(220f, 110f), new Vector2(-40f, 4f));
+        hud.m_Button = button;
+        hud.m_ButtonText = price;
+        hud.m_Sprites = new Sprite?[] { HudTextures.ButtonColor, HudTextures.ButtonGray };
+
+        hud.m_GetMoneyUIRoot = UiFactory.CreateStretched(group.Transform, "GetMoneyUIRoot");
+        hud.m_GetMoneyUI = GetMoneyTemplate();
+        return hud;
+    }
+
+    /// <summary>The "+N" coin pop-up.</summary>
+    internal static ObjectTemplate<GetMoneyUI> GetMoneyTemplate() => new("GetMoneyUI", static () =>
+    {
+        var rt = RectTransform.Create("GetMoneyUI");
+        rt.SizeDelta = new Vector2(260f, 90f);
+        var popup = rt.GameObject.AddComponent<GetMoneyUI>();
+        var coin = UiFactory.CreateImage(rt, "Coin", new Vector2(64f, 64f), Color.White, HudTextures.Coin);
+        coin.RaycastTarget = false;
+        ((RectTransform)coin.Transform).AnchoredPosition = new Vector2(-90f, 0f);
+        var text = UiFactory.CreateText(rt, "Text", "+0", new Vector2(180f, 90f), 60, TextAnchor.MiddleLeft);
+        text.Color = CoinTextColor;
+        text.FontStyle = FontStyle.Bold;
+        ((RectTransform)text.Transform).AnchoredPosition = new Vector2(40f, 0f);
+        popup.m_Text = text;
+        popup.m_Graphic = text;
+        return popup;
+    });
+
+    /// <summary>The level badge over a unit; it never takes touches, so units under it stay draggable.</summary>
+    internal static ObjectTemplate<LevelUI> LevelLabelTemplate() => new("LevelUI", static () =>
+    {
+        var rt = RectTransform.Create("LevelUI");
+        rt.SizeDelta = new Vector2(64f, 64f);
+        var badge = rt.GameObject.AddComponent<Image>();
+        badge.Sprite = HudTextures.Badge;
+        badge.RaycastTarget = false;
+        var label = badge.GameObject.AddComponent<LevelUI>();
+        var text = UiFactory.CreateText(badge.Transform, "Text", "1", new Vector2(64f, 64f), 42);
+        text.FontStyle = FontStyle.Bold;
+        ((RectTransform)text.Transform).StretchToParent();
+        label.m_Text = text;
+        label.m_Graphic = badge;
+        label.m_CurrentRectOffset = new Vector2(0f, 10f);
+        return label;
+    });
+}
