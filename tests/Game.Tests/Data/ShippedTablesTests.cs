@@ -59,7 +59,7 @@ public sealed class ShippedTablesTests : IDisposable
     public void Stage_parameters_have_one_drag_and_drop_row_per_stage()
     {
         Assert.Equal(Stages, _stageParam.GetMaxStage());
-        for (int id = 1; id <= Stages; id++) Assert.Equal(0, _stageParam.GetData(id)!.GameType);
+        for (int id = 1; id <= Stages; id++) Assert.Equal((int)GameDefine.GameType.DragAndDrop, _stageParam.GetData(id)!.GameType);
     }
 
     [Fact]
