@@ -19,6 +19,7 @@ public sealed class RendererPixelTests
 {
     private static readonly Color Sky = new(0.2f, 0.4f, 0.8f);
     private readonly WindowThread _window;
+    private readonly CaptureLogSink _log = new();
 
     public RendererPixelTests(WindowThread window) => _window = window;
 
@@ -47,6 +48,7 @@ public sealed class RendererPixelTests
                 Screen = window.Screen,
                 Renderer = renderer,
                 DataDirectory = Path.GetTempPath(),
+                LogSinks = new ILogSink[] { _log },
             });
             var cam = new GameObject("Camera").AddComponent<Camera>();
             cam.BackgroundColor = Sky;
@@ -203,6 +205,37 @@ public sealed class RendererPixelTests
         AssertColor(px, 140, 100, 0.2f, 0.4f, 0.8f);
         // The later camera cleared only depth, so its farther red cube covers the green one.
         AssertColor(px, 400, 480, 1, 0, 0);
+    }
+
+    [SkippableFact]
+    public void Changed_meshes_and_textures_are_drawn_as_they_are_now_and_broken_meshes_not_at_all()
+    {
+        var px = Draw(cam =>
+        {
+            var runtime = EngineRuntime.RequireCurrent();
+            var mesh = new Mesh("moving") { Vertices = (Vector3[])Primitives.Quad.Vertices.Clone(), Uvs = Primitives.Quad.Uvs, Indices = Primitives.Quad.Indices };
+            var moving = Box(mesh, new Vector3(-1.5f, 0, 8), new Color(0, 1, 0));
+            var tex = new Texture2D("tint", 1, 1);
+            tex.SetPixel(0, 0, new Color(1, 0, 0));
+            tex.Apply();
+            var textured = Box(Primitives.Quad, new Vector3(1.5f, 0, 8), new Color(1, 1, 1));
+            textured.SharedMaterial!.MainTexture = tex;
+            var broken = new Mesh("broken") { Vertices = new Vector3[3], Indices = new ushort[] { 0, 1, 7 } };
+            Box(broken, new Vector3(0, 3, 8), new Color(1, 1, 1));
+            runtime.Step();   // first upload
+
+            // Moved up by three units and re-tinted blue after the first upload.
+            var v = mesh.Vertices;
+            for (int i = 0; i < v.Length; i++) v[i] += new Vector3(0, 1.5f, 0);
+            mesh.MarkChanged();
+            tex.SetPixel(0, 0, new Color(0, 0, 1));
+            tex.Apply();
+        });
+
+        AssertColor(px, 270 - 88, 480, 0.2f, 0.4f, 0.8f);
+        AssertColor(px, 270 - 88, 168, 0, 1, 0);
+        AssertColor(px, 270 + 88, 480, 0, 0, 1);
+        Assert.Equal(new[] { "Mesh 'broken' has an index 7 past its 3 vertices; it is not drawn." }, _log.Messages(LogLevel.Warning));
     }
 
     [SkippableFact]

@@ -30,6 +30,19 @@ public sealed class DesktopSmokeTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data, "MergeLanes.log")), "no log file in the data directory");
     }
 
+    [SkippableFact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        Skip.IfNot(DisplayFacts.Available, DisplayFacts.SkipReason);
+        var blocker = Path.Combine(_dir, "file");
+        File.WriteAllText(blocker, "x");
+
+        var run = Executable.Run(new[] { "--frames", "2", "--screenshot", Path.Combine(blocker, "shot.png"), "--data-dir", Path.Combine(_dir, "data") });
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("Merge Lanes: the screenshot could not be written to", run.StdErr);
+    }
+
     [Fact]
     public void Without_a_display_the_game_says_so_in_one_line_and_exits_2()
     {
