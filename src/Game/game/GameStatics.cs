@@ -21,5 +21,8 @@ internal static class GameStatics
     /// <summary>Statics with no registration of their own; add yours here.</summary>
     private static void ResetFixedStatics()
     {
+        GameMain.ResetStatics();
+        ExternalIntegrationManager.ResetStatics();
+        FadeMain.ResetStatics();
     }
 }

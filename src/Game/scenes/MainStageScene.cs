@@ -26,6 +26,7 @@ internal static class MainStageScene
         var run = BuildRun();
         var gameCamera = BuildCameraRig(camera);
         var ui = BuildUi(camera);
+        ScreenFadeBuilder.Build();
 
         var main = new GameObject("GameMain").AddComponent<GameMain>();
         main.m_cameraMains = new Camera?[] { camera, camera };
@@ -56,7 +57,9 @@ internal static class MainStageScene
         data.AddComponent<SaveDataManager>();
 
         new GameObject("FadeManager").AddComponent<FadeManager>();
-        new GameObject("EffectManager").AddComponent<EffectManager>();
+        EffectSetup.CreateEffectManager();
+        AudioSetup.CreateAudioManager();
+        AudioSetup.CreateSoundPlayer();
         var generator = new GameObject("CharacterGenerator").AddComponent<CharacterGenerator>();
         generator.m_presentBox = PresentBoxTemplate();
         generator.m_LevelUI = HudBuilder.LevelLabelTemplate();

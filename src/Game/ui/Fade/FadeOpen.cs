@@ -1,0 +1,8 @@
+using Common.FadeManagment;
+using MergeLanes.Engine;
+
+/// <summary>Clears the screen once when its scene starts.</summary>
+public sealed class FadeOpen : Behaviour
+{
+    protected override void Start() => FadeManager.Instance?.StartFade(0f);
+}
