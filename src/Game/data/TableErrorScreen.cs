@@ -11,8 +11,8 @@ public sealed class TableErrorScreen : Behaviour
 {
     public const string TITLE = "The game data could not be loaded.";
 
-    // Above every overlay of the game.
-    private const int SORTING_ORDER = 1000;
+    // Above every overlay of the game, the screen fade's cover included.
+    private const int SORTING_ORDER = 2000;
 
     private readonly StringBuilder m_lines = new();
     private Text? m_detail;

@@ -1,4 +1,5 @@
 using MergeLanes.Engine;
+using MergeLanes.Engine.UI;
 using MergeLanes.Game.Tests.Support;
 using static GameMain.GameState;
 
@@ -58,6 +59,11 @@ public sealed class GameDataBootTests
             Assert.NotNull(screen);
             Assert.StartsWith("DataTable/StageDataTable.json: invalid JSON at line 1", screen!.Detail);
             Assert.True(screen.GameObject.ActiveInHierarchy);
+            var canvas = screen.GameObject.GetComponent<Canvas>()!;
+            var others = host.Runtime.ActiveScene.Roots.Concat(host.Runtime.PersistentScene.Roots)
+                .Select(r => r.GameObject.GetComponent<Canvas>()).Where(c => c is not null && c != canvas).ToList();
+            Assert.NotEmpty(others);
+            Assert.All(others, c => Assert.True(canvas.SortingOrder > c!.SortingOrder, $"{c!.GameObject.Name} draws over the notice"));
         }
         finally
         {
