@@ -27,7 +27,7 @@ public sealed class RendererPixelTests
     private Raylib_cs.Color[,] Draw(Action<Camera> build, int windowWidth = 540, int windowHeight = 960, Action<RaylibRenderer>? passes = null)
     {
         Skip.IfNot(DisplayFacts.Available, DisplayFacts.SkipReason);
-        Skip.If(_window.Window is null, "the window could not be opened");
+        Assert.True(_window.Window is not null, "a display is set but the window could not be opened");
         return _window.Run(() =>
         {
             var window = _window.Window!;
