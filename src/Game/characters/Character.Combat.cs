@@ -13,6 +13,8 @@ public partial class Character
     {
         var target = BattleTarget;
         if (target is null || m_param is null) return;
+        // A clip still playing out (a cross-fade into the death pose) must not strike for the fallen, nor strike the fallen again.
+        if (m_isDead || target.IsDead) return;
         var targetPos = target.Transform.Position;
         GameMain.Instance?.m_GameUI?.GenerateGetMoneyUI(targetPos, m_param.GetMoney);
         switch (target.CharacterType)

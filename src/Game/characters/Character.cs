@@ -93,7 +93,7 @@ public partial class Character : Behaviour, ICharaAnimEvent
     public Transform? LevelChasePos => m_isEnemy ? Transform : m_LevelChasePos.OrNull();
 
     public int GenerateId { get; set; }
-    public bool IsRungameEnd { get; private set; }
+    public bool IsRungameEnd { get; internal set; }
 
     /// <summary>The unit's kind, from its parameters; none before its first placement.</summary>
     public CharacterType CharacterType => m_param?.CharacterType ?? CharacterType.none;
