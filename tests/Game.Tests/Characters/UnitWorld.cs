@@ -62,6 +62,7 @@ public sealed class UnitWorld : IDisposable
         Hud = new GameObject("GameUI").AddComponent<GameUI>();
         Hud.m_GetMoneyUI = new ObjectTemplate<GetMoneyUI>("GetMoneyUI", static () => new GameObject("GetMoneyUI").AddComponent<GetMoneyUI>());
         Hud.m_LevelUIRoot = new GameObject("LevelUIRoot").Transform;
+        Hud.m_GetMoneyUIEndRect = new GameObject("CoinCounter").Transform;
 
         // The controller is kept from running its own states: these tests drive the units directly.
         Main = new GameObject("GameMain").AddComponent<GameMain>();
