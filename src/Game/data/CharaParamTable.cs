@@ -1,8 +1,5 @@
-using System.Collections;
-using Common.Singleton;
-
 /// <summary>The unit parameters, one row per unit kind.</summary>
-public sealed class CharaParamTable : SingletonComponent<CharaParamTable>
+public sealed class CharaParamTable : DataTableComponent<CharaParamTable, CharaParamTable.Data>
 {
     public sealed class Data
     {
@@ -23,21 +20,15 @@ public sealed class CharaParamTable : SingletonComponent<CharaParamTable>
 
     public Table m_Table = new() { Elements = Array.Empty<Data>() };
 
-    public bool IsLoadComplate { get; private set; }
+    protected override DataTableImport.Table TableIndex => DataTableImport.Table.CharaParam;
 
-    protected override void Start() => StartCoroutine(TableLoad());
+    protected override Data[]? ParseRows() => TableJson.Load<Table, Data>(TableIndex, t => t.Elements);
 
-    private IEnumerator TableLoad()
+    protected override Data[] Rows
     {
-        IsLoadComplate = false;
-        yield return DataTableImport.LoadTableData(DataTableImport.Table.CharaParam);
-        var rows = TableJson.Load<Table, Data>(DataTableImport.Table.CharaParam, t => t.Elements);
-        if (rows is null) yield break;
-        m_Table.Elements = rows;
-        IsLoadComplate = true;
+        get => m_Table.Elements ?? Array.Empty<Data>();
+        set => m_Table.Elements = value;
     }
-
-    private Data[] Rows => m_Table.Elements ?? Array.Empty<Data>();
 
     /// <summary>A new list of every row in file order, or null while not loaded.</summary>
     public List<Data>? GetData() => IsLoadComplate ? new List<Data>(Rows) : null;

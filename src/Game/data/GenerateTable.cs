@@ -1,8 +1,5 @@
-using System.Collections;
-using Common.Singleton;
-
 /// <summary>The recruit prices, one row per purchase.</summary>
-public sealed class GenerateTable : SingletonComponent<GenerateTable>
+public sealed class GenerateTable : DataTableComponent<GenerateTable, GenerateTable.Data>
 {
     public sealed class Data
     {
@@ -17,21 +14,15 @@ public sealed class GenerateTable : SingletonComponent<GenerateTable>
 
     public Table m_Table = new() { Elements = Array.Empty<Data>() };
 
-    public bool IsLoadComplate { get; private set; }
+    protected override DataTableImport.Table TableIndex => DataTableImport.Table.Generate;
 
-    protected override void Start() => StartCoroutine(TableLoad());
+    protected override Data[]? ParseRows() => TableJson.Load<Table, Data>(TableIndex, t => t.Elements);
 
-    private IEnumerator TableLoad()
+    protected override Data[] Rows
     {
-        IsLoadComplate = false;
-        yield return DataTableImport.LoadTableData(DataTableImport.Table.Generate);
-        var rows = TableJson.Load<Table, Data>(DataTableImport.Table.Generate, t => t.Elements);
-        if (rows is null) yield break;
-        m_Table.Elements = rows;
-        IsLoadComplate = true;
+        get => m_Table.Elements ?? Array.Empty<Data>();
+        set => m_Table.Elements = value;
     }
-
-    private Data[] Rows => m_Table.Elements ?? Array.Empty<Data>();
 
     /// <summary>The first row with that purchase number, or null.</summary>
     public Data? GetData(int id)
@@ -43,5 +34,5 @@ public sealed class GenerateTable : SingletonComponent<GenerateTable>
     }
 
     /// <summary>The number of rows, or -1 while not loaded.</summary>
-    public int GetMaxStage() => IsLoadComplate ? Rows.Length : -1;
+    public int GetMaxStage() => RowCountOrMinusOne;
 }

@@ -1,8 +1,5 @@
-using System.Collections;
-using Common.Singleton;
-
 /// <summary>The stage layouts, one row per grid row of a stage.</summary>
-public sealed class StageDataTable : SingletonComponent<StageDataTable>
+public sealed class StageDataTable : DataTableComponent<StageDataTable, StageDataTable.Data>
 {
     public sealed class Data
     {
@@ -24,21 +21,15 @@ public sealed class StageDataTable : SingletonComponent<StageDataTable>
 
     public Table m_Table = new() { Elements = Array.Empty<Data>() };
 
-    public bool IsLoadComplate { get; private set; }
+    protected override DataTableImport.Table TableIndex => DataTableImport.Table.StageData;
 
-    protected override void Start() => StartCoroutine(TableLoad());
+    protected override Data[]? ParseRows() => TableJson.Load<Table, Data>(TableIndex, t => t.Elements);
 
-    private IEnumerator TableLoad()
+    protected override Data[] Rows
     {
-        IsLoadComplate = false;
-        yield return DataTableImport.LoadTableData(DataTableImport.Table.StageData);
-        var rows = TableJson.Load<Table, Data>(DataTableImport.Table.StageData, t => t.Elements);
-        if (rows is null) yield break;
-        m_Table.Elements = rows;
-        IsLoadComplate = true;
+        get => m_Table.Elements ?? Array.Empty<Data>();
+        set => m_Table.Elements = value;
     }
-
-    private Data[] Rows => m_Table.Elements ?? Array.Empty<Data>();
 
     /// <summary>The first row with that id, or null.</summary>
     public Data? GetData(int id)
