@@ -27,13 +27,23 @@ public sealed class ModelWorld : IDisposable
             yield return new object[] { (CharacterType)t };
     }
 
+    /// <summary>Sets a unit's parameters as the game does when it engages an enemy.</summary>
+    public static void Engage(Character unit, bool engaged)
+    {
+        AnimatorOf(unit).SetBool("IsRightSlash", engaged);
+        AnimatorOf(unit).SetBool("IsBattle", engaged);
+    }
+
     public static bool IsEnemy(CharacterType type) => type >= CharacterType.Enemy_1;
 
     /// <summary>A copy of a unit kind's template, alive in the scene.</summary>
     public Character Spawn(CharacterType type)
     {
         Host.Runtime.MakeCurrent();
-        return UnitTemplates.For(type)!.Instantiate();
+        var unit = UnitTemplates.For(type)!.Instantiate();
+        // Placement would tell the unit its side; these copies are never placed.
+        unit.IsEnemy = IsEnemy(type);
+        return unit;
     }
 
     /// <summary>A copy that has run its first frame: standing in <c>Idle</c> with its clip events bound.</summary>
