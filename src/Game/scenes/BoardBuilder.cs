@@ -5,6 +5,7 @@ using MergeLanes.Engine;
 internal static class BoardBuilder
 {
     internal const int TAP_LAYER = 10;
+    private const float CELL_FLATTEN = 0.001f;
 
     // Drawn once per process: a soft rounded square for the cursor and a rounded frame for the grid.
     // The grid sprite is drawn 1.9 cells large, so its frame lies in the middle half of the texture.
@@ -16,6 +17,9 @@ internal static class BoardBuilder
     internal static ObjectTemplate<StageCell> CellTemplate(CellParam cellParam) => new("StageCell", () =>
     {
         var obj = new GameObject("StageCell") { Layer = TAP_LAYER };
+        // Flattened so the tap collider is a ten-thousandth thick in the world: a slanted ray near the shared
+        // edge of two neighbouring boxes would otherwise pass through both, and two hits end a drag.
+        obj.Transform.LocalScale = new Vector3(1f, CELL_FLATTEN, 1f);
         var cell = obj.AddComponent<StageCell>();
         cell.m_cellParam = cellParam;
         cell.m_collider = obj.AddComponent<BoxCollider>();
