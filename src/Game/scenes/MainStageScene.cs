@@ -61,7 +61,7 @@ internal static class MainStageScene
         AudioSetup.CreateAudioManager();
         AudioSetup.CreateSoundPlayer();
         var generator = new GameObject("CharacterGenerator").AddComponent<CharacterGenerator>();
-        generator.m_presentBox = PresentBoxTemplate();
+        UnitTemplates.SetUpPools(generator);
         generator.m_LevelUI = HudBuilder.LevelLabelTemplate();
 
         var bullets = new GameObject("BulletGenerator").AddComponent<BulletGenerator>();
@@ -72,20 +72,6 @@ internal static class MainStageScene
             bullets.m_poolList.Add(pool);
         }
     }
-
-    private static ObjectTemplate<PresentBox> PresentBoxTemplate() => new("PresentBox", static () =>
-    {
-        var obj = new GameObject("PresentBox");
-        var box = obj.AddComponent<PresentBox>();
-        var body = new GameObject("Body");
-        body.Transform.SetParent(obj.Transform, false);
-        body.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
-        body.Transform.LocalScale = new Vector3(0.6f, 0.6f, 0.6f);
-        var renderer = body.AddComponent<MeshRenderer>();
-        renderer.Mesh = Primitives.Cube;
-        renderer.SharedMaterial = new Material("PresentBox") { Color = new Color(0.9f, 0.25f, 0.3f) };
-        return box;
-    });
 
     private static Camera BuildEnvironment()
     {

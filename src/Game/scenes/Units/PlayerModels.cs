@@ -38,7 +38,7 @@ internal static class PlayerModels
     {
         HeadGear.Hair => 0.34f,
         HeadGear.Helmet => 0.38f,
-        HeadGear.Crown => 0.46f,
+        HeadGear.Crown => 0.52f,
         _ => 0.56f,
     };
 
@@ -59,13 +59,13 @@ internal static class PlayerModels
                 break;
             default:
                 var helmet = ModelKit.Node(head, "Helmet", Vector3.Zero);
-                parts.AddOther(helmet, "Dome", Primitives.Sphere, new Vector3(0f, 0.21f, -0.01f), new Vector3(0.39f, 0.33f, 0.39f), steel);
-                parts.AddOther(helmet, "Rim", Primitives.Cylinder, new Vector3(0f, 0.2f, -0.01f), new Vector3(0.41f, 0.04f, 0.41f), steel);
+                parts.AddOther(helmet, "Dome", Primitives.Sphere, new Vector3(0f, 0.24f, -0.035f), new Vector3(0.39f, 0.32f, 0.39f), steel);
+                parts.AddOther(helmet, "Rim", Primitives.Cylinder, new Vector3(0f, 0.255f, -0.02f), new Vector3(0.40f, 0.035f, 0.40f), steel);
                 parts.AddOther(helmet, "Nasal", Primitives.Cube, new Vector3(0f, 0.17f, 0.19f), new Vector3(0.035f, 0.1f, 0.02f), steel, outline: false);
                 if (look.Gear != HeadGear.Helmet)
                 {
                     var plume = UnitMaterials.Solid("Plume", Color.FromHex("#D9262E"));
-                    parts.AddOther(helmet, "Plume", Primitives.Sphere, new Vector3(0f, 0.40f, -0.04f), new Vector3(0.08f, 0.2f, 0.3f), plume, new Vector3(-15f, 0f, 0f));
+                    parts.AddOther(helmet, "Plume", Primitives.Sphere, new Vector3(0f, 0.40f, -0.05f), new Vector3(0.11f, 0.2f, 0.32f), plume, new Vector3(-15f, 0f, 0f));
                 }
                 if (look.Gear == HeadGear.WingedHelmet)
                 {
@@ -83,8 +83,8 @@ internal static class PlayerModels
         for (int i = 0; i < 5; i++)
         {
             float a = i * MathF.Tau / 5f;
-            var at = new Vector3(MathF.Sin(a) * 0.12f, 0.09f, MathF.Cos(a) * 0.12f);
-            parts.AddOther(crown, "Point" + i, Primitives.Cone, at, new Vector3(0.07f, 0.11f, 0.07f), UnitMaterials.Gold, outline: false);
+            var at = new Vector3(MathF.Sin(a) * 0.12f, 0.11f, MathF.Cos(a) * 0.12f);
+            parts.AddOther(crown, "Point" + i, Primitives.Cone, at, new Vector3(0.07f, 0.15f, 0.07f), UnitMaterials.Gold, outline: false);
         }
         var ruby = UnitMaterials.Glow("Ruby", Color.FromHex("#FF2A4F"));
         parts.AddOther(crown, "Gem", Primitives.Sphere, new Vector3(0f, 0.01f, 0.15f), new Vector3(0.05f, 0.05f, 0.03f), ruby, outline: false);

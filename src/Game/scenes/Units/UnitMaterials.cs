@@ -9,7 +9,7 @@ internal static class UnitMaterials
 {
     private static readonly ConcurrentDictionary<string, Material> s_cache = new();
 
-    internal static readonly Color OUTLINE_COLOR = new(1f, 0.93f, 0.35f, 0.55f);
+    internal static readonly Color OUTLINE_COLOR = new(1f, 0.93f, 0.35f, 0.32f);
     internal static readonly Color DEATH_COLOR = new(0.42f, 0.42f, 0.45f);
     internal static readonly Color WHITE_COLOR = new(0.96f, 0.96f, 0.94f);
 
@@ -23,7 +23,7 @@ internal static class UnitMaterials
     internal static Material Eye => Solid("Unit_Eye", new Color(0.08f, 0.08f, 0.12f));
     internal static Material Wood => Solid("Unit_Wood", new Color(0.50f, 0.32f, 0.16f));
     internal static Material Leather => Solid("Unit_Leather", new Color(0.35f, 0.22f, 0.14f));
-    internal static Material Steel => Solid("Unit_Steel", new Color(0.80f, 0.83f, 0.88f));
+    internal static Material Steel => Solid("Unit_Steel", new Color(0.66f, 0.70f, 0.78f));
     internal static Material Gold => Solid("Unit_Gold", new Color(1f, 0.80f, 0.20f));
 
     /// <summary>Grey of a fallen unit.</summary>
