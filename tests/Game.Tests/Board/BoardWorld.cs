@@ -110,27 +110,9 @@ internal sealed class BoardWorld : IDisposable
         if (Objects.FindFirstObjectOfType<SoundPlayer>() is null) AudioSetup.CreateSoundPlayer();
     }
 
-    // Until the scene carries unit models, give each kind a plain unit so the board has something to hold.
+    // Until the scene sets up its unit pools, give the generator the game's own unit templates.
     private static void EnsureUnitPools(CharacterGenerator generator)
     {
-        int kinds = (int)CharacterType.PresentBox;
-        for (int type = generator.m_poolList.Count; type < kinds; type++)
-        {
-            var pool = new GameObject("Pool_" + (CharacterType)type).AddComponent<CharacterPool>();
-            pool.Transform.SetParent(generator.Transform, false);
-            pool.m_baseObj = PlainUnit((CharacterType)type);
-            generator.m_poolList.Add(pool);
-        }
+        if (generator.m_poolList.Count == 0) UnitTemplates.SetUpPools(generator);
     }
-
-    private static ObjectTemplate<Character> PlainUnit(CharacterType type) => new("Unit_" + type, () =>
-    {
-        var obj = new GameObject("Unit_" + type);
-        var unit = obj.AddComponent<Character>();
-        var chase = new GameObject("LevelChasePos");
-        chase.Transform.SetParent(obj.Transform, false);
-        chase.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
-        unit.m_LevelChasePos = chase.Transform;
-        return unit;
-    });
 }
