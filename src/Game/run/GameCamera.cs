@@ -1,6 +1,6 @@
 using MergeLanes.Engine;
 
-/// <summary>Chooses which view drives the main camera and sets the views' targets.</summary>
+/// <summary>Chooses which virtual camera of the rig is live (the merge view or the run view) and sets their targets.</summary>
 public class GameCamera : Behaviour
 {
     public enum VirtualCameraType
@@ -11,7 +11,8 @@ public class GameCamera : Behaviour
     }
 
     internal Camera? m_Camera;
-    internal CameraView?[] m_virtualCameras = new CameraView?[2];
+    internal CameraBrain? m_MainCameraBrain;
+    internal VirtualCamera?[] m_virtualCameras = new VirtualCamera?[2];
     private VirtualCameraType m_currentCameraType;
 
     public VirtualCameraType CurrentCameraType => m_currentCameraType;
@@ -22,6 +23,7 @@ public class GameCamera : Behaviour
     {
         if (m_Camera.IsPresent())
         {
+            // Transparent effects sort by depth along the road, whatever the camera's angle.
             m_Camera.TransparencySortAxis = System.Numerics.Vector3.UnitZ;
             m_Camera.CustomAxisSort = true;
         }
@@ -46,8 +48,17 @@ public class GameCamera : Behaviour
         if (IsExistVirtualCamera(cameraType)) m_virtualCameras[(int)cameraType]!.LookAt = target;
     }
 
-    /// <summary>The views cut at once, so the rig never blends.</summary>
-    public bool IsCameraBlending() => false;
+    public void SetDollyPathViertualCamera(VirtualCameraType cameraType, DollyTrack? path)
+    {
+        if (IsExistVirtualCamera(cameraType)) m_virtualCameras[(int)cameraType]!.Track = path;
+    }
+
+    public void SetDollyPathPositionVirtualCamera(VirtualCameraType cameraType, float position)
+    {
+        if (IsExistVirtualCamera(cameraType)) m_virtualCameras[(int)cameraType]!.PathPosition = position;
+    }
+
+    public bool IsCameraBlending() => m_MainCameraBrain.IsPresent() && m_MainCameraBrain.IsBlending;
 
     private void SetActiveAllVirtualCamera(bool isActive)
     {

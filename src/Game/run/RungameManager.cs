@@ -75,6 +75,7 @@ public class RungameManager : Behaviour
             m_TargetLookChara = GetCameraTargetCharacter();
             if (m_TargetLookChara is null) return State.none;
             m_UpdateCameraDelta = 0f;
+            UpdateLevelUI(m_TargetLookChara);
         }
         else
         {
@@ -111,6 +112,10 @@ public class RungameManager : Behaviour
         return candidate;
     }
 
+    /// <summary>
+    /// Starts the lanes (all of them for −1): in each, the unit in the lowest occupied slot leads toward the
+    /// lane's first living enemy and every other unit follows the unit in the nearest occupied slot before it.
+    /// </summary>
     public void StartPlayerCharaRun(int lane)
     {
         var generator = CharacterGenerator.Instance;
@@ -121,29 +126,67 @@ public class RungameManager : Behaviour
         {
             if (lane != -1 && d != lane) continue;
             var data = m_LaneDatas[d];
-            var slots = data.PlayerCharaList;
-            Character? leader = null;
-            for (int i = 0; i < slots.Length; i++)
+            // A lane with nothing left to fight that is re-formed keeps running on its own; at the start of
+            // the run, though, its units have not moved yet and must be sent toward the goal like the others.
+            if (lane != -1 && data.EnemyCharaList.Count == 0 && HasLivingUnit(data))
             {
-                var unit = slots[i];
-                if (!unit.IsPresent() || unit.IsDead) continue;
-                Character? follow = null;
-                if (leader is not null)
+                SetAnimationLaneChara(AnimController.AnimState.Move, d);
+                return;
+            }
+            bool started = StartLane(data, goal);
+            if (lane != -1 && !started) FirstLivingEnemy(data)?.SetAnimation(AnimController.AnimState.Idle, true);
+        }
+    }
+
+    private bool StartLane(CharacterGenerator.LaneData data, Vector3 goal)
+    {
+        var slots = data.PlayerCharaList;
+        var battleTarget = FirstLivingEnemy(data);
+        bool started = false;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var unit = slots[i];
+            if (!unit.IsPresent() || unit.IsDead) continue;
+            // The leader is the first started unit; the others follow whatever unit stands before them, dead or not.
+            Character? follow = null;
+            if (started)
+            {
+                for (int k = i - 1; k >= 0; k--)
                 {
-                    for (int k = i - 1; k >= 0; k--)
-                    {
-                        if (!slots[k].IsPresent()) continue;
-                        follow = slots[k];
-                        break;
-                    }
+                    if (!slots[k].IsPresent()) continue;
+                    follow = slots[k];
+                    break;
                 }
-                leader ??= unit;
-                if (data.EnemyCharaList.Count == 0)
-                {
-                    SetAnimationLaneChara(AnimController.AnimState.Move, d);
-                    return;
-                }
-                unit.MoveStart(follow, m_ChaseDistance, m_MoveSpeed, FirstLivingEnemy(data), m_BattleOffset, m_AttackStartOffset, goal);
+            }
+            unit.MoveStart(follow, m_ChaseDistance, m_MoveSpeed, battleTarget, m_BattleOffset, m_AttackStartOffset, goal);
+            started = true;
+        }
+        return started;
+    }
+
+    /// <summary>
+    /// Shows the level labels of the living enemies on the rows from the tracked unit's battle target onward
+    /// (<see cref="m_EnemyLevelDisplayNum"/> rows) and hides all others.
+    /// </summary>
+    public void UpdateLevelUI(Character? mostFrontChara)
+    {
+        if (!mostFrontChara.IsPresent()) return;
+        var target = mostFrontChara.BattleTarget;
+        if (target is null) return;
+        var generator = CharacterGenerator.Instance;
+        if (!generator.IsPresent()) return;
+        var targetCell = target.ParentCell;
+        int row = targetCell is null ? 0 : targetCell.Cell_Y;
+        foreach (var data in generator.LaneDatas)
+        {
+            foreach (var enemy in data.EnemyCharaList)
+            {
+                if (!enemy.IsPresent() || enemy.IsDead) continue;
+                var label = enemy.LevelUI;
+                if (label is null) continue;
+                var cell = enemy.ParentCell;
+                bool show = targetCell is not null && cell is not null && row <= cell.Cell_Y && cell.Cell_Y <= row + m_EnemyLevelDisplayNum - 1;
+                if (label.GameObject.ActiveSelf != show) label.GameObject.SetActive(show);
             }
         }
     }
@@ -180,6 +223,13 @@ public class RungameManager : Behaviour
             var state = animState == AnimController.AnimState.WaitPose && isFront ? AnimController.AnimState.Idle : animState;
             unit.SetAnimation(state, true);
         }
+    }
+
+    private static bool HasLivingUnit(CharacterGenerator.LaneData data)
+    {
+        foreach (var unit in data.PlayerCharaList)
+            if (unit.IsPresent() && !unit.IsDead) return true;
+        return false;
     }
 
     private static Character? FirstLivingEnemy(CharacterGenerator.LaneData data)

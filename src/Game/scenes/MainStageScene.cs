@@ -9,12 +9,6 @@ using MergeLanes.Engine.UI;
 /// </summary>
 internal static class MainStageScene
 {
-    // Portrait framing of the 5×3 board (z = -1.5..-4.5) and the first enemy rows (z from 2.5).
-    internal static readonly Vector3 MergeViewPosition = new(0f, 9.5f, -10.5f);
-    internal static readonly Vector3 MergeViewLookAt = new(0f, 0f, -0.5f);
-    internal static readonly Vector3 RunViewOffset = new(0f, 7f, -8f);
-    internal const float CameraFieldOfView = 60f;
-
     internal const int STAGE_MAX = 20;
     internal const int FIRST_COIN = 100;
 
@@ -23,8 +17,8 @@ internal static class MainStageScene
         BuildManagers();
         var camera = BuildEnvironment();
         var stage = BuildStage();
-        var run = BuildRun();
-        var gameCamera = BuildCameraRig(camera);
+        var run = MainStageGoal.BuildRun();
+        var gameCamera = MainStageCameraRig.Build(camera);
         var ui = BuildUi(camera);
         ScreenFadeBuilder.Build();
 
@@ -77,16 +71,16 @@ internal static class MainStageScene
     {
         var camObj = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var cam = camObj.AddComponent<Camera>();
-        cam.FieldOfView = CameraFieldOfView;
-        camObj.Transform.Position = MergeViewPosition;
-        camObj.Transform.LookAt(MergeViewLookAt);
+        cam.FieldOfView = MainStageCameraRig.MergeViewFieldOfView;
+        camObj.Transform.Position = MainStageCameraRig.MergeViewPosition;
+        camObj.Transform.LookAt(MainStageCameraRig.MergeViewLookAt);
 
         var lightObj = new GameObject("Directional Light");
         lightObj.AddComponent<Light>().Intensity = 1f;
         lightObj.Transform.Rotation = Rotation.Euler(50f, -30f, 0f);
 
         Ground("Ground", new Vector3(0f, -0.02f, 20f), new Vector3(40f, 1f, 80f), new Color(0.42f, 0.68f, 0.33f));
-        Ground("Road", new Vector3(0f, -0.01f, 20f), new Vector3(6f, 1f, 80f), new Color(0.78f, 0.70f, 0.55f));
+        MainStageRoad.Build();
         return cam;
     }
 
@@ -110,42 +104,6 @@ internal static class MainStageScene
         root.Transform.SetParent(stage.Transform, false);
         stage.m_CellRoot = root.Transform;
         return stage;
-    }
-
-    private static RungameManager BuildRun()
-    {
-        var run = new GameObject("RungameManager").AddComponent<RungameManager>();
-        var chase = new GameObject("CameraChaseObj");
-        chase.Transform.SetParent(run.Transform, false);
-        run.m_CameraChaseObj = chase.Transform;
-        var goal = new GameObject("Goal");
-        goal.Transform.SetParent(run.Transform, false);
-        run.m_GoalTrans = goal.Transform;
-        return run;
-    }
-
-    private static GameCamera BuildCameraRig(Camera camera)
-    {
-        var rig = new GameObject("GameCamera").AddComponent<GameCamera>();
-        rig.m_Camera = camera;
-
-        var merge = new GameObject("VirtualCamera_Merge").AddComponent<CameraView>();
-        merge.Transform.SetParent(rig.Transform, false);
-        merge.Transform.Position = MergeViewPosition;
-        merge.Transform.LookAt(MergeViewLookAt);
-        merge.m_Camera = camera;
-
-        var runView = new GameObject("VirtualCamera_Rungame").AddComponent<CameraView>();
-        runView.Transform.SetParent(rig.Transform, false);
-        runView.Transform.Position = MergeViewPosition;
-        runView.Transform.LookAt(MergeViewLookAt);
-        runView.m_Camera = camera;
-        runView.m_FollowOffset = RunViewOffset;
-        runView.m_LookAtOffset = new Vector3(0f, 0f, 3f);
-        runView.GameObject.SetActive(false);
-
-        rig.m_virtualCameras = new CameraView?[] { merge, runView };
-        return rig;
     }
 
     private readonly record struct UiParts(GameStartUi GameStart, TitleUi Title, Button TitleButton, GameUI Hud, ResultUi Result);
