@@ -114,53 +114,10 @@ internal static class MainStageScene
 
         var hud = HudBuilder.Build(canvas.Transform, camera);
 
-        var titleGroup = UiFactory.CreateGroup(canvas.Transform, "TitleUi");
-        var title = titleGroup.GameObject.AddComponent<TitleUi>();
-        title.m_fadeImage = titleGroup;
-        title.m_StartFade = false;
-        var runButton = UiFactory.CreateButton(titleGroup.Transform, "StartButton", "START", new Vector2(520f, 160f), new Color(0.95f, 0.45f, 0.2f));
-        ((RectTransform)runButton.Transform).SetLayout(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f),
-            new Vector2(520f, 160f), new Vector2(0f, 200f));
-        runButton.OnClick.AddListener(title.SimpleFadeOut);
-        title.m_Button = runButton;
-        var finger = UiFactory.CreateImage(titleGroup.Transform, "Finger", new Vector2(120f, 120f), new Color(1f, 1f, 1f, 0.9f));
-        finger.RaycastTarget = false;
-        var fingerCursor = finger.GameObject.AddComponent<FingerCursor>();
-        fingerCursor.m_mainCamera = camera;
-        finger.GameObject.SetActive(false);
-        title.m_fingerCursor = fingerCursor;
+        var title = TitleOverlayScene.Build(canvas.Transform, camera);
+        var result = ResultScreenScene.Build(canvas.Transform, camera);
+        var start = StartOverlayScene.Build(canvas.Transform);
 
-        var result = BuildResult(canvas.Transform);
-
-        var startGroup = UiFactory.CreateGroup(canvas.Transform, "GameStartUi");
-        var start = startGroup.GameObject.AddComponent<GameStartUi>();
-        start.m_fadeImage = startGroup;
-        start.m_StartFade = true;
-        var startButton = UiFactory.CreateButton(startGroup.Transform, "TapToStart", "TAP TO START", new Vector2(1080f, 1920f), new Color(0f, 0f, 0f, 0.35f), 72);
-        startButton.OnClick.AddListener(start.SimpleFadeOut);
-
-        return new UiParts(start, title, runButton, hud, result);
-    }
-
-    private static ResultUi BuildResult(Transform canvas)
-    {
-        var root = UiFactory.CreateStretched(canvas, "ResultUi");
-        var back = UiFactory.CreateImage(root, "Back", new Vector2(1080f, 1920f), new Color(0f, 0f, 0f, 0f));
-        back.RaycastTarget = false;
-        var clear = UiFactory.CreateImage(root, "Clear", new Vector2(800f, 300f), new Color(1f, 0.85f, 0.2f));
-        clear.RaycastTarget = false;
-        var lose = UiFactory.CreateImage(root, "Lose", new Vector2(800f, 300f), new Color(0.4f, 0.45f, 0.6f));
-        lose.RaycastTarget = false;
-        var result = root.GameObject.AddComponent<ResultUi>();
-        var next = UiFactory.CreateButton(root, "NextButton", "NEXT", new Vector2(520f, 160f), new Color(0.3f, 0.75f, 0.35f));
-        next.OnClick.AddListener(result.OnNextButton);
-        var retry = UiFactory.CreateButton(root, "RetryButton", "RETRY", new Vector2(520f, 160f), new Color(0.85f, 0.35f, 0.3f));
-        retry.OnClick.AddListener(result.OnRetryButton);
-        result.m_back = back;
-        result.m_clearImage = clear;
-        result.m_loseImage = lose;
-        result.m_nextButton = next.GameObject;
-        result.m_retryButton = retry.GameObject;
-        return result;
+        return new UiParts(start, title.Title, title.RunButton, hud, result);
     }
 }

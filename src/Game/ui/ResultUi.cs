@@ -4,7 +4,10 @@ using Common.EffectManagment;
 using MergeLanes.Engine;
 using MergeLanes.Engine.UI;
 
-/// <summary>The result screen: the clear and failure sequences and their next and retry buttons.</summary>
+/// <summary>
+/// The result screen: the clear and failure sequences and their next and retry buttons. A lost stage
+/// dims the screen, plays the game-over sound and drops in the failure banner before the retry button.
+/// </summary>
 public class ResultUi : Behaviour
 {
     public enum ActState
@@ -25,12 +28,16 @@ public class ResultUi : Behaviour
     private static readonly Vector3 LOSE_OFFSET = new(0f, 100f, 0f);
 
     internal AnimationCurve m_outQuad = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+    internal AnimationCurve m_outSine = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
     internal Image? m_clearImage;
     internal Image? m_loseImage;
     internal Image? m_back;
     internal GameObject? m_nextButton;
     internal GameObject? m_retryButton;
     internal ParticleEmitter?[] m_clearParticle = Array.Empty<ParticleEmitter?>();
+    internal CanvasGroup? m_loseGroup;
+    internal ShadowedLabel? m_clearStageText;
+    internal ShadowedLabel? m_loseStageText;
     private Vector3 m_loseStartPos;
     private ActState m_actState;
     private float m_count;
@@ -49,6 +56,7 @@ public class ResultUi : Behaviour
         m_finishCallback = finishCallback;
         m_count = 0f;
         m_actState = ActState.Clear_Init;
+        ShowStageNumber(m_clearStageText);
     }
 
     public void StartFailedAct(Action? finishCallback)
@@ -56,6 +64,7 @@ public class ResultUi : Behaviour
         m_finishCallback = finishCallback;
         m_count = 0f;
         m_actState = ActState.Failed_Init;
+        ShowStageNumber(m_loseStageText);
     }
 
     public void _Reset()
@@ -127,13 +136,31 @@ public class ResultUi : Behaviour
                 m_actState = ActState.Clear_Interval;
                 break;
             case ActState.Clear_Interval:
-            case ActState.Failed_Lose:
             case ActState.Failed_Interval:
                 m_count += dt;
                 if (m_count > 1f)
                 {
                     m_count = 0f;
                     m_actState = m_actState + 1;
+                }
+                break;
+            case ActState.Failed_FadeIn:
+                if (m_back.IsPresent()) m_back.Color = m_back.Color.WithAlpha(0.5f * m_count);
+                m_count += dt;
+                if (m_count > 1f)
+                {
+                    m_count = 0f;
+                    SoundPlayer.Instance?.Play(SoundPlayer.SoundType.GameOver);
+                    m_actState = ActState.Failed_Lose;
+                }
+                break;
+            case ActState.Failed_Lose:
+                m_count += dt;
+                DropLoseImage(Mathf.Clamp01(m_outSine.Evaluate(MathF.Min(m_count, 1f))));
+                if (m_count > 1f)
+                {
+                    m_count = 0f;
+                    m_actState = ActState.Failed_Interval;
                 }
                 break;
             case ActState.Clear_FInish:
@@ -144,7 +171,8 @@ public class ResultUi : Behaviour
                 if (m_back.IsPresent()) m_back.Color = new Color(0f, 0f, 0f, 0f);
                 HideLoseImage();
                 if (m_retryButton.IsPresent()) m_retryButton.SetActive(false);
-                m_actState = ActState.Failed_Lose;
+                // Without the dimmed screen and the banner a lost stage would look like a frozen game.
+                m_actState = ActState.Failed_FadeIn;
                 break;
             case ActState.Failed_FInish:
                 if (m_retryButton.IsPresent()) m_retryButton.SetActive(true);
@@ -155,9 +183,26 @@ public class ResultUi : Behaviour
 
     private void HideLoseImage()
     {
+        if (m_loseGroup.IsPresent()) m_loseGroup.Alpha = 0f;
         if (!m_loseImage.IsPresent()) return;
         m_loseImage.Color = new Color(1f, 1f, 1f, 0f);
         m_loseImage.Transform.LocalPosition = m_loseStartPos + LOSE_OFFSET;
+    }
+
+    // v = 0: hidden above its place; v = 1: fully shown where the scene put it.
+    private void DropLoseImage(float v)
+    {
+        if (m_loseGroup.IsPresent()) m_loseGroup.Alpha = v;
+        if (!m_loseImage.IsPresent()) return;
+        m_loseImage.Color = m_loseImage.Color.WithAlpha(v);
+        m_loseImage.Transform.LocalPosition = m_loseStartPos + LOSE_OFFSET * (1f - v);
+    }
+
+    private static void ShowStageNumber(ShadowedLabel? label)
+    {
+        var param = GameParam.Instance;
+        if (label.IsPresent() && param.IsPresent())
+            label.SetText("STAGE " + param.CurrentStage.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     private void ActEnd()

@@ -7,6 +7,7 @@ public class TitleUi : OverlayFadeUi
 {
     internal FingerCursor? m_fingerCursor;
     internal Button? m_Button;
+    internal GameObject? m_buyHint;
 
     protected override void Awake()
     {
@@ -39,6 +40,8 @@ public class TitleUi : OverlayFadeUi
     public void SetButtonActive(bool isActive)
     {
         if (m_Button.IsPresent()) m_Button.GameObject.SetActive(isActive);
+        // The hint stands where the button will appear, so only one of them shows.
+        if (m_buyHint.IsPresent()) m_buyHint.SetActive(!isActive);
     }
 
     public void ShowFinger() => m_fingerCursor?.AnimStart(1.0f);

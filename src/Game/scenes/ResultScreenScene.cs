@@ -1,0 +1,75 @@
+using System.Numerics;
+using MergeLanes.Engine;
+using MergeLanes.Engine.UI;
+using static OverlayParts;
+
+/// <summary>The result screen: the growing clear banner with confetti, the failure banner, next and retry.</summary>
+internal static class ResultScreenScene
+{
+    private static readonly Color NextGreen = new(0.22f, 0.72f, 0.3f);
+    private static readonly Color RetryRed = new(0.9f, 0.33f, 0.25f);
+    private static readonly Color Cream = new(1f, 0.96f, 0.86f);
+
+    // Confetti guns low in the view, left and right, tilted inward (camera-local units).
+    private static readonly Vector3 ConfettiLeft = new(-2.6f, -3.2f, 7f);
+    private static readonly Vector3 ConfettiRight = new(2.6f, -3.2f, 7f);
+    private const float CONFETTI_TILT = 22f;
+
+    internal static ResultUi Build(Transform canvas, Camera camera)
+    {
+        var root = UiFactory.CreateStretched(canvas, "ResultUi");
+        var back = UiFactory.CreateImage(root, "Back", new Vector2(1080f, 1920f), new Color(0.02f, 0.02f, 0.08f, 0f));
+        ((RectTransform)back.Transform).StretchToParent();
+        back.RaycastTarget = false;
+
+        var clear = UiFactory.CreateImage(root, "Clear", new Vector2(1000f, 300f), Color.White, UiSprites.ClearRibbon).At(new Vector2(0f, 330f));
+        clear.Type = Image.ImageType.Sliced;
+        clear.RaycastTarget = false;
+        var clearStage = Label(clear.Transform, "Stage", "STAGE 1", new Vector2(800f, 90f), 58, Cream, new Vector2(0f, 200f));
+        Label(clear.Transform, "Title", "STAGE CLEAR!", new Vector2(900f, 200f), 116, Color.White, new Vector2(0f, 6f));
+
+        var lose = UiFactory.CreateImage(root, "Lose", new Vector2(1000f, 300f), Color.White, UiSprites.LoseRibbon).At(new Vector2(0f, 330f));
+        lose.Type = Image.ImageType.Sliced;
+        lose.RaycastTarget = false;
+        var loseGroup = lose.GameObject.AddComponent<CanvasGroup>();
+        loseGroup.BlocksRaycasts = false;
+        var loseStage = Label(lose.Transform, "Stage", "STAGE 1", new Vector2(800f, 90f), 58, Cream, new Vector2(0f, 200f));
+        Label(lose.Transform, "Title", "STAGE FAILED", new Vector2(900f, 200f), 110, Color.White, new Vector2(0f, 6f));
+        Label(lose.Transform, "Reason", "All your units fell. Merge stronger ones and try again!", new Vector2(940f, 160f), 48, Cream, new Vector2(0f, -250f));
+
+        var result = root.GameObject.AddComponent<ResultUi>();
+        var next = RoundButton(root, "NextButton", "NEXT STAGE", new Vector2(640f, 190f), NextGreen, 70).At(new Vector2(0f, -420f));
+        next.OnClick.AddListener(result.OnNextButton);
+        next.GameObject.AddComponent<UiPulse>().m_amplitude = 0.05f;
+        var retry = RoundButton(root, "RetryButton", "RETRY", new Vector2(640f, 190f), RetryRed, 74).At(new Vector2(0f, -420f));
+        retry.OnClick.AddListener(result.OnRetryButton);
+        retry.GameObject.AddComponent<UiPulse>().m_amplitude = 0.05f;
+
+        result.m_back = back;
+        result.m_clearImage = clear;
+        result.m_loseImage = lose;
+        result.m_loseGroup = loseGroup;
+        result.m_clearStageText = clearStage;
+        result.m_loseStageText = loseStage;
+        result.m_nextButton = next.GameObject;
+        result.m_retryButton = retry.GameObject;
+        // Ease-out: the banner pops in fast and settles.
+        result.m_outQuad = new AnimationCurve(new Keyframe(0f, 0f, 0f, 2f), new Keyframe(1f, 1f, 0f, 0f));
+        result.m_outSine = new AnimationCurve(new Keyframe(0f, 0f, 0f, 1.57f), new Keyframe(1f, 1f, 0f, 0f));
+        result.m_clearParticle = new ParticleEmitter?[]
+        {
+            Confetti(camera.Transform, ConfettiLeft, -CONFETTI_TILT),
+            Confetti(camera.Transform, ConfettiRight, CONFETTI_TILT),
+        };
+        return result;
+    }
+
+    private static ParticleEmitter Confetti(Transform camera, Vector3 localPosition, float tilt)
+    {
+        var emitter = EffectTemplates.ClearConfetti.Instantiate(camera);
+        emitter.Transform.LocalPosition = localPosition;
+        // Cones shoot along their up axis; lean each one toward the middle of the screen.
+        emitter.Transform.LocalRotation = Rotation.Euler(0f, 0f, tilt);
+        return emitter;
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using MergeLanes.Engine;
+using MergeLanes.Engine.UI;
+using static OverlayParts;
+
+/// <summary>The title overlay of the merge phase: the run-start button, the buy hint and the first-merge finger.</summary>
+internal static class TitleOverlayScene
+{
+    private static readonly Color RunOrange = new(0.98f, 0.45f, 0.12f);
+    private static readonly Color HintYellow = new(1f, 0.9f, 0.3f);
+
+    internal readonly record struct Parts(TitleUi Title, Button RunButton);
+
+    internal static Parts Build(Transform canvas, Camera boardCamera)
+    {
+        var group = UiFactory.CreateGroup(canvas, "TitleUi");
+        var title = group.GameObject.AddComponent<TitleUi>();
+        title.m_fadeImage = group;
+        title.m_StartFade = false;
+
+        var bottom = new Vector2(0.5f, 0f);
+        var run = RoundButton(group.Transform, "StartButton", "START RUN", new Vector2(600f, 180f), RunOrange, 68).At(new Vector2(0f, 210f), bottom);
+        run.OnClick.AddListener(title.SimpleFadeOut);
+        run.GameObject.AddComponent<UiPulse>().m_amplitude = 0.04f;
+        title.m_Button = run;
+
+        // Until the first purchase there is no run button; say what unlocks it.
+        var hint = Label(group.Transform, "BuyHint", "Buy a unit to unlock the run", new Vector2(900f, 90f), 50, Color.White, new Vector2(0f, 210f));
+        hint.At(new Vector2(0f, 210f), bottom);
+        title.m_buyHint = hint.GameObject;
+
+        title.m_fingerCursor = BuildFinger(group.Transform, boardCamera);
+        return new Parts(title, run);
+    }
+
+    private static FingerCursor BuildFinger(Transform parent, Camera boardCamera)
+    {
+        // Screen-pixel positions are written straight into these, so they hang off the canvas without anchoring.
+        var arrow = UiFactory.CreateImage(parent, "FingerArrow", new Vector2(170f, 110f), HintYellow, UiSprites.Arrow);
+        arrow.RaycastTarget = false;
+        Label(arrow.Transform, "Caption", "DRAG TO MERGE!", new Vector2(600f, 80f), 52, HintYellow, new Vector2(0f, 110f));
+
+        var finger = UiFactory.CreateImage(parent, "Finger", new Vector2(170f, 170f), Color.White, UiSprites.Finger);
+        finger.RaycastTarget = false;
+        // The fingertip, not the palm, sits on the unit.
+        ((RectTransform)finger.Transform).Pivot = new Vector2(0.44f, 0.92f);
+        var cursor = finger.GameObject.AddComponent<FingerCursor>();
+        cursor.m_mainCamera = boardCamera;
+        cursor.m_arrow = arrow.Transform;
+        // Rest on the first unit, slide over, rest on the second: reads as a drag, not a wobble.
+        cursor.m_cursorCurve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.2f, 0f), new Keyframe(0.75f, 1f), new Keyframe(1f, 1f));
+        finger.GameObject.SetActive(false);
+        return cursor;
+    }
+}
