@@ -1,4 +1,5 @@
 using MergeLanes.Desktop.CommandLine;
+using MergeLanes.Engine;
 using MergeLanes.Engine.RaylibBackend.Hosting;
 using MergeLanes.Engine.RaylibBackend.Platform;
 
@@ -30,18 +31,26 @@ public static class DesktopMain
             Console.Error.WriteLine($"{OptionParser.ProgramName}: {error}");
             return ExitUsage;
         }
+        if (options.Headless) return HeadlessRun.Run(dataDir, options.Frames, options.Autoplay);
         // Before Raylib is touched: without a display Raylib would crash the process.
         if (!DisplayCheck.HasDisplay())
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return RaylibHost.ExitNoDisplay;
         }
+        // The bot plays through its own pointer; the mouse is then ignored.
+        var botPointer = options.Autoplay ? new ScriptedPointer() : null;
         return RaylibHost.Run(new RaylibHostOptions
         {
             DataDirectory = dataDir,
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
-            Boot = GameLauncher.Boot,
+            Pointer = botPointer,
+            Boot = botPointer is null ? GameLauncher.Boot : runtime =>
+            {
+                GameLauncher.Boot(runtime);
+                AutoPlayer.Attach(botPointer);
+            },
             Configure = PlatformSetup.Configure,
         });
     }

@@ -7,4 +7,6 @@ public sealed class DesktopOptions
     public int? Frames { get; set; }
     public string? ScreenshotPath { get; set; }
     public string? DataDirectory { get; set; }
+    public bool Autoplay { get; set; }
+    public bool Headless { get; set; }
 }

@@ -40,6 +40,16 @@ public static class OptionParser
             o.ScreenshotPath = v;
             return null;
         }),
+        new("--autoplay", null, "let a simple bot play: start, recruit, merge, run, next or retry", static (o, _) =>
+        {
+            o.Autoplay = true;
+            return null;
+        }),
+        new("--headless", null, "no window: fixed 60 fps steps as fast as the machine allows (needs --autoplay or --frames)", static (o, _) =>
+        {
+            o.Headless = true;
+            return null;
+        }),
         new("--data-dir", "DIR", "where the save file and the log go (default: " + DataDirectory.DefaultDescription + ")", static (o, v) =>
         {
             if (string.IsNullOrWhiteSpace(v)) return "--data-dir needs a directory";
@@ -110,6 +120,9 @@ public static class OptionParser
             }
             if (option.Apply(options, value) is { } problem) return Fail(problem);
         }
+        if (options.Headless && options.ScreenshotPath is not null) return Fail("--screenshot needs a window; drop --headless");
+        // Without the bot nothing can press start, so a headless run would never end on its own.
+        if (options.Headless && !options.Autoplay && options.Frames is null) return Fail("--headless needs --autoplay or --frames N");
         return new ParseResult(options, null);
     }
 

@@ -33,7 +33,7 @@ public static class RaylibHost
                 var runtime = new EngineRuntime(new EngineServices
                 {
                     Clock = new RealClock(),
-                    Pointer = window.Pointer,
+                    Pointer = options.Pointer ?? window.Pointer,
                     Screen = window.Screen,
                     Renderer = renderer,
                     DataDirectory = options.DataDirectory,

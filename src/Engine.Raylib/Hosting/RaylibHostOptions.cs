@@ -12,6 +12,9 @@ public sealed class RaylibHostOptions
     /// <summary>Write the last frame drawn to this PNG before quitting.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Replaces the mouse as the game's pointer (a bot's scripted pointer); null uses the window's.</summary>
+    public IPointerDevice? Pointer { get; init; }
+
     /// <summary>Registers the game's scenes and loads the first one.</summary>
     public required Action<EngineRuntime> Boot { get; init; }
 

@@ -1,0 +1,228 @@
+using System.Globalization;
+using System.Numerics;
+using MergeLanes.Engine;
+using MergeLanes.Engine.UI;
+
+/// <summary>
+/// A simple player for demonstrations, soaks and the balance runs. It plays through the real pointer:
+/// taps the start overlay, merges equal units by dragging them, recruits while it can, starts the run,
+/// and presses next or retry. It waits for each gesture to be played out before it picks the next one.
+/// </summary>
+public class AutoPlayer : Behaviour
+{
+    /// <summary>One finished attempt at a stage, as the bot saw it.</summary>
+    public readonly record struct StageResult(int Stage, bool Won, int Attempt, int Purchases, int HighestLevel, int Coins);
+
+    private const int DRAG_FRAMES = 12;
+
+    internal ScriptedPointer? m_pointer;
+
+    /// <summary>Merge equal units; off gives a deliberately weak board.</summary>
+    internal bool m_merge = true;
+
+    /// <summary>Purchases allowed per attempt at a stage.</summary>
+    internal int m_purchasesPerAttempt = int.MaxValue;
+
+    /// <summary>Real seconds between gestures, so a watcher can follow; 0 acts as fast as the game allows.</summary>
+    internal float m_actionInterval = 0.3f;
+
+    /// <summary>Called once per finished run, won or lost.</summary>
+    internal Action<StageResult>? m_onResult;
+
+    private float m_wait;
+    private GameMain.GameState m_seenState;
+    private int m_attemptStage;
+    private int m_attempt;
+    private int m_purchases;
+    private int m_highestLevel;
+    private bool m_stuckReported;
+
+    public int Wins { get; private set; }
+    public int Losses { get; private set; }
+
+    /// <summary>Puts a bot that drives <paramref name="pointer"/> into the running game; it survives scene loads.</summary>
+    public static AutoPlayer Attach(ScriptedPointer pointer, float actionInterval = 0.3f)
+    {
+        var obj = new GameObject("AutoPlayer");
+        Objects.DontDestroyOnLoad(obj);
+        var bot = obj.AddComponent<AutoPlayer>();
+        bot.m_pointer = pointer;
+        bot.m_actionInterval = actionInterval;
+        return bot;
+    }
+
+    protected override void Update()
+    {
+        var main = GameMain.Instance;
+        if (main is null || m_pointer is null) return;
+        var state = main.CurrentState;
+        if (state != m_seenState)
+        {
+            OnStateChanged(state);
+            m_seenState = state;
+        }
+        // A gesture is still being played out.
+        if (m_pointer.PendingFrames > 0) return;
+        if (m_wait > 0f)
+        {
+            m_wait -= Time.UnscaledDeltaTime;
+            return;
+        }
+        bool acted = state switch
+        {
+            GameMain.GameState.GameStart => TapStart(main),
+            GameMain.GameState.Title => PlayMergePhase(main),
+            GameMain.GameState.Bonus => PressResultButton(main),
+            _ => false,
+        };
+        if (acted) m_wait = m_actionInterval;
+    }
+
+    private void OnStateChanged(GameMain.GameState state)
+    {
+        var param = GameParam.Instance;
+        if (!param.IsPresent()) return;
+        if (state == GameMain.GameState.Title && m_seenState != GameMain.GameState.Title)
+        {
+            if (param.CurrentStage != m_attemptStage)
+            {
+                m_attemptStage = param.CurrentStage;
+                m_attempt = 0;
+            }
+            m_attempt++;
+            m_purchases = 0;
+            m_highestLevel = 0;
+            m_stuckReported = false;
+        }
+        if (state is not (GameMain.GameState.Success or GameMain.GameState.Failed)) return;
+        bool won = state == GameMain.GameState.Success;
+        if (won) Wins++;
+        else Losses++;
+        var result = new StageResult(param.CurrentStage, won, m_attempt, m_purchases, m_highestLevel, param.HavingCoin);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "[AutoPlay] stage {0} {1} (attempt {2}, {3} bought, best level {4}, {5} coins)",
+            result.Stage, won ? "cleared" : "lost", result.Attempt, result.Purchases, result.HighestLevel, result.Coins));
+        m_onResult?.Invoke(result);
+    }
+
+    private bool TapStart(GameMain main)
+    {
+        var start = main.m_gameStartUi;
+        if (!start.IsPresent() || start.IsFade || start.EndedFadeOut()) return false;
+        Tap(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
+        return true;
+    }
+
+    private bool PlayMergePhase(GameMain main)
+    {
+        var title = main.TitleUi;
+        if (!title.IsPresent() || !title.EndedFadeIn()) return false;
+        var stage = main.Stage;
+        var camera = main.MainCamera;
+        if (!stage.IsPresent() || !camera.IsPresent()) return false;
+        NoteHighestLevel(stage);
+
+        if (m_merge && FindMerge(stage, out var from, out var onto))
+        {
+            Drag(camera, from, onto);
+            return true;
+        }
+        if (m_purchases < m_purchasesPerAttempt && CanBuy(stage) && FindRecruitButton(main) is { } recruit)
+        {
+            m_purchases++;
+            Tap(RectTransformUtility.GetScreenCenter(recruit));
+            return true;
+        }
+        var run = main.TitleButton;
+        if (run.IsPresent() && run.GameObject.ActiveInHierarchy)
+        {
+            Tap(RectTransformUtility.GetScreenCenter(run));
+            return true;
+        }
+        if (!m_stuckReported)
+        {
+            m_stuckReported = true;
+            Log.Warning("[AutoPlay] nothing to buy and no run button: the bot waits.");
+        }
+        return false;
+    }
+
+    private bool PressResultButton(GameMain main)
+    {
+        var result = main.m_result;
+        if (!result.IsPresent()) return false;
+        var button = Visible(result.m_nextButton) ?? Visible(result.m_retryButton);
+        if (button is null) return false;
+        Tap(RectTransformUtility.GetScreenCenter(button.Transform));
+        return true;
+    }
+
+    private static GameObject? Visible(GameObject? obj) => obj.IsPresent() && obj.ActiveInHierarchy ? obj : null;
+
+    // The lowest mergeable pair first; the unit further back is dragged onto the one in front,
+    // so the stronger result leads its lane.
+    private static bool FindMerge(Stage stage, out StageCell from, out StageCell onto)
+    {
+        from = onto = null!;
+        int bestLevel = int.MaxValue;
+        for (int a = 0; a < GameMain.CELL_X * 3; a++)
+        {
+            var cellA = stage.GetPlayerCell(a % GameMain.CELL_X, a / GameMain.CELL_X);
+            var unitA = cellA?.GetCharacter();
+            if (cellA is null || unitA is null || unitA.Param is not { } pa || pa.LevelUpModel == CharacterType.none) continue;
+            if (pa.Level >= bestLevel) continue;
+            for (int b = a + 1; b < GameMain.CELL_X * 3; b++)
+            {
+                var cellB = stage.GetPlayerCell(b % GameMain.CELL_X, b / GameMain.CELL_X);
+                var unitB = cellB?.GetCharacter();
+                if (cellB is null || unitB is null || unitB.CharacterType != unitA.CharacterType) continue;
+                bestLevel = pa.Level;
+                bool bIsFurtherBack = cellB.Cell_Y > cellA.Cell_Y;
+                from = bIsFurtherBack ? cellB : cellA;
+                onto = bIsFurtherBack ? cellA : cellB;
+                break;
+            }
+        }
+        return bestLevel != int.MaxValue;
+    }
+
+    private static bool CanBuy(Stage stage)
+    {
+        var table = GenerateTable.Instance;
+        var param = GameParam.Instance;
+        if (table is null || !param.IsPresent()) return false;
+        var row = table.GetData(param.GenerateCount + 1);
+        if (row is null || param.HavingCoin < row.PriceValue) return false;
+        for (int x = 0; x < GameMain.CELL_X; x++)
+            for (int y = 0; y < 3; y++)
+                if (stage.GetPlayerCell(x, y) is { } cell && cell.GetCharacter() is null) return true;
+        return false;
+    }
+
+    // The HUD's button is the recruit button; looked up each time since the HUD may be rebuilt.
+    private static Transform? FindRecruitButton(GameMain main)
+    {
+        var hud = main.m_GameUI;
+        if (!hud.IsPresent()) return null;
+        var button = hud.GetComponentInChildren<Button>();
+        return button.IsPresent() ? button.Transform : null;
+    }
+
+    private void NoteHighestLevel(Stage stage)
+    {
+        for (int x = 0; x < GameMain.CELL_X; x++)
+            for (int y = 0; y < 3; y++)
+                if (stage.GetPlayerCell(x, y)?.GetCharacter()?.Param is { } p && p.Level > m_highestLevel) m_highestLevel = p.Level;
+    }
+
+    private void Tap(Vector2 at) => m_pointer!.Tap(at);
+
+    private void Drag(Camera camera, StageCell from, StageCell onto)
+    {
+        var a = camera.WorldToScreenPoint(from.Transform.Position);
+        var b = camera.WorldToScreenPoint(onto.Transform.Position);
+        // Hold a frame before moving, as a finger would, so the unit is picked up before it travels.
+        m_pointer!.Press(new Vector2(a.X, a.Y)).Hold(2);
+        for (int i = 1; i <= DRAG_FRAMES; i++) m_pointer.MoveTo(Vector2.Lerp(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y), i / (float)DRAG_FRAMES));
+        m_pointer.Hold(2).Release();
+    }
+}
