@@ -66,7 +66,8 @@ internal static class ResultScreenScene
 
     private static ParticleEmitter Confetti(Transform camera, Vector3 localPosition, float tilt)
     {
-        var emitter = EffectTemplates.ClearConfetti.Instantiate(camera);
+        var emitter = EffectTemplates.ClearConfetti.Untyped.BuildDetached().GetComponent<ParticleEmitter>()!;
+        emitter.Transform.SetParent(camera, false);
         emitter.Transform.LocalPosition = localPosition;
         // Cones shoot along their up axis; lean each one toward the middle of the screen.
         emitter.Transform.LocalRotation = Rotation.Euler(0f, 0f, tilt);
