@@ -198,13 +198,11 @@ public class AutoPlayer : Behaviour
         return false;
     }
 
-    // The HUD's button is the recruit button; looked up each time since the HUD may be rebuilt.
     private static Transform? FindRecruitButton(GameMain main)
     {
         var hud = main.m_GameUI;
-        if (!hud.IsPresent()) return null;
-        var button = hud.GetComponentInChildren<Button>();
-        return button.IsPresent() ? button.Transform : null;
+        var button = hud.IsPresent() ? hud.m_Button : null;
+        return button.IsPresent() && button.GameObject.ActiveInHierarchy ? button.Transform : null;
     }
 
     private void NoteHighestLevel(Stage stage)

@@ -19,14 +19,14 @@ internal static class TitleOverlayScene
         title.m_StartFade = false;
 
         var bottom = new Vector2(0.5f, 0f);
-        var run = RoundButton(group.Transform, "StartButton", "START RUN", new Vector2(600f, 180f), RunOrange, 68).At(new Vector2(0f, 210f), bottom);
+        var run = RoundButton(group.Transform, "StartButton", "START RUN", new Vector2(600f, 170f), RunOrange, 68).At(new Vector2(0f, 350f), bottom);
         run.OnClick.AddListener(title.SimpleFadeOut);
         run.GameObject.AddComponent<UiPulse>().m_amplitude = 0.04f;
         title.m_Button = run;
 
-        // Until the first purchase there is no run button; say what unlocks it.
-        var hint = Label(group.Transform, "BuyHint", "Buy a unit to unlock the run", new Vector2(900f, 90f), 50, Color.White, new Vector2(0f, 210f));
-        hint.At(new Vector2(0f, 210f), bottom);
+        // Sits above the recruit button. Until the first purchase there is no run button; say what unlocks it.
+        var hint = Label(group.Transform, "BuyHint", "Buy a unit to unlock the run", new Vector2(900f, 90f), 50, Color.White, new Vector2(0f, 300f));
+        hint.At(new Vector2(0f, 300f), bottom);
         title.m_buyHint = hint.GameObject;
 
         title.m_fingerCursor = BuildFinger(group.Transform, boardCamera);
