@@ -43,6 +43,7 @@ internal static class HudBuilder
             new Vector2(80f, 80f), new Vector2(-95f, 4f));
         var price = UiFactory.CreateText(buttonImage.Transform, "Price", "", new Vector2(220f, 110f), 72, TextAnchor.MiddleLeft);
         price.FontStyle = FontStyle.Bold;
+        price.Color = Color.White;
         ((RectTransform)price.Transform).SetLayout(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 0.5f),
             new Vector2(220f, 110f), new Vector2(-40f, 4f));
         hud.m_Button = button;
