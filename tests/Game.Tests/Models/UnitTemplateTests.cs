@@ -20,7 +20,7 @@ public sealed class UnitTemplateTests
         Assert.Equal(2, unit.m_DefaultMats.Length);
         Assert.Equal(2, unit.m_WeaponDefaultMats.Length);
         Assert.All(unit.m_DefaultMats.Concat(unit.m_WeaponDefaultMats), Assert.NotNull);
-        Assert.Same(UnitMaterials.Death, unit.m_DeathMat);
+        Assert.Same(enemy ? UnitMaterials.Death : null, unit.m_DeathMat);
         Assert.NotEmpty(unit.m_ModelColorMeshes);
         Assert.NotEmpty(unit.m_ModelWhiteMeshes);
         Assert.NotEmpty(unit.m_outLines);

@@ -37,7 +37,8 @@ internal static class UnitTemplateBuilder
         unit.m_animController = new[] { controller };
         unit.m_DefaultMats = (Material[])model.DefaultMats.Clone();
         unit.m_WeaponDefaultMats = (Material[])model.WeaponDefaultMats.Clone();
-        unit.m_DeathMat = UnitMaterials.Death;
+        // Only enemies get their colours back when handed out again, so only they turn grey as they fall.
+        unit.m_DeathMat = isEnemy ? UnitMaterials.Death : null;
         unit.m_ModelColorMeshes = model.Parts.Color.ToArray();
         unit.m_ModelWhiteMeshes = model.Parts.White.ToArray();
         unit.m_outLines = model.OutLines;
