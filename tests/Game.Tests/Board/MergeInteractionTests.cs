@@ -105,13 +105,41 @@ public sealed class MergeInteractionTests
         pointer.Press(world.CellPoint(1, 0));
         for (int i = 1; i <= 7; i++) pointer.MoveTo(Vector2.Lerp(world.CellPoint(1, 0), world.CellPoint(2, 0), i / 7f));
         world.Host.Step(8);
-        Assert.False(other.m_outLines.Any(o => o.Enabled) && other.m_outLines.Length > 0);
+        Assert.NotEmpty(other.m_outLines);
+        Assert.All(other.m_outLines, o => Assert.False(o.Enabled));
         pointer.Release();
         world.Host.Step(3);
 
         Assert.Same(dragged, world.UnitAt(1, 0));
         Assert.Same(other, world.UnitAt(2, 0));
         Assert.Equal(4, world.Generator.GenerateCharacterCount); // with the two of the stage layout
+    }
+
+    [Fact]
+    public void An_equal_unit_under_the_finger_is_outlined_as_partner_until_the_finger_moves_on()
+    {
+        // Not the layout's pair: the first-merge hint keeps those two outlined while it shows.
+        using var world = new BoardWorld(save: BoardWorld.Save(0, 0, (Player_1, 1, 0), (Player_1, 4, 1)));
+        var dragged = world.UnitAt(1, 0)!;
+        var partner = world.UnitAt(4, 1)!;
+        Assert.NotEmpty(partner.m_outLines);
+        var pointer = world.Host.Pointer;
+        pointer.Press(world.CellPoint(1, 0)).Hold(1);
+        world.Host.Step(2);
+        Assert.All(dragged.m_outLines, o => Assert.True(o.Enabled));
+
+        pointer.MoveTo(world.CellPoint(4, 1)).Hold(1);
+        world.Host.Step(2);
+        Assert.All(partner.m_outLines, o => Assert.True(o.Enabled));
+
+        pointer.MoveTo(world.CellPoint(2, 0)).Hold(1);
+        world.Host.Step(2);
+        Assert.All(partner.m_outLines, o => Assert.False(o.Enabled));
+
+        pointer.Release();
+        world.Host.Step(3);
+        Assert.All(dragged.m_outLines, o => Assert.False(o.Enabled));
+        Assert.Same(dragged, world.UnitAt(2, 0));
     }
 
     [Fact]
