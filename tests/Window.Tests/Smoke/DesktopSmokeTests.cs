@@ -66,7 +66,7 @@ public sealed class DesktopSmokeTests : IDisposable
         var run = Executable.Run(new[] { arg });
 
         Assert.Equal(2, run.ExitCode);
-        Assert.Equal(new[] { problem, "usage: MergeLanes [--help] [--frames N] [--screenshot PATH] [--data-dir DIR]" },
+        Assert.Equal(new[] { problem, MergeLanes.Desktop.CommandLine.OptionParser.UsageLine },
             run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
