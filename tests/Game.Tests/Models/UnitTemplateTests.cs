@@ -117,8 +117,8 @@ public sealed class UnitTemplateTests
         }
         for (int i = 1; i < heights.Count; i++)
             Assert.True(heights[i] > heights[i - 1] + 0.03f, $"level {i + 1} stands {heights[i]:0.00} high, level {i} {heights[i - 1]:0.00}");
-        Assert.InRange(heights[0], 0.5f, 0.8f);
-        Assert.InRange(heights[^1], 1.0f, 1.5f);
+        Assert.InRange(heights[0], 0.8f, 1.0f);
+        Assert.InRange(heights[^1], 1.45f, 1.75f);
         for (int i = 0; i < colours.Count; i++)
             for (int j = i + 1; j < colours.Count; j++)
                 Assert.True(Distance(colours[i], colours[j]) > 0.25f, $"levels {i + 1} and {j + 1} look alike");
@@ -157,7 +157,9 @@ public sealed class UnitTemplateTests
         float top = TopOf(unit);
         Assert.True(unit.m_LevelChasePos!.Position.Y > top);
         Assert.True(unit.m_gage!.Transform.Position.Y > top);
-        Assert.True(unit.m_AttackEffectPos!.Position.Z > 0.3f);
+        Assert.True(unit.m_AttackEffectPos!.Position.Z > 0.4f);
+        // A unit stays within its lane.
+        Assert.True(WidthOf(world.SpawnSettled(CharacterType.Player_7)) < 1f);
         // The eyes look along +z.
         var face = unit.Transform.Find("Model/Rig/Body/Head/Face")!;
         var eye = unit.Transform.Find("Model/Rig/Body/Head/EyeL")!;
@@ -210,6 +212,23 @@ public sealed class UnitTemplateTests
             foreach (var v in r.Mesh!.Vertices) top = MathF.Max(top, Vector3.Transform(v, m).Y);
         }
         return top;
+    }
+
+    /// <summary>The width across the shoulders and arms (weapon aside).</summary>
+    private static float WidthOf(Character unit)
+    {
+        float min = float.MaxValue, max = float.MinValue;
+        foreach (var r in unit.m_ModelColorMeshes.Concat(unit.m_ModelWhiteMeshes))
+        {
+            var m = r.Transform.LocalToWorldMatrix;
+            foreach (var v in r.Mesh!.Vertices)
+            {
+                float x = Vector3.Transform(v, m).X - unit.Transform.Position.X;
+                min = MathF.Min(min, x);
+                max = MathF.Max(max, x);
+            }
+        }
+        return max - min;
     }
 
     internal static bool IsUnder(Transform node, Transform ancestor)

@@ -8,7 +8,7 @@ using MergeLanes.Engine;
 internal static class EnemyModels
 {
     /// <summary>Model sizes of Enemy_1..Enemy_4.</summary>
-    internal static readonly float[] SIZES = { 0.78f, 0.74f, 0.95f, 1.02f };
+    internal static readonly float[] SIZES = { 1.05f, 0.95f, 1.25f, 1.35f };
 
     internal static UnitModel Build(Transform model, int kind) => kind switch
     {
