@@ -8,12 +8,12 @@ using MergeLanes.Engine;
 /// </summary>
 internal static class MainStageCameraRig
 {
-    internal static readonly Vector3 MergeViewPosition = new(0f, 10.5f, -11.5f);
-    internal static readonly Vector3 MergeViewLookAt = new(0f, 0f, -1.2f);
+    internal static readonly Vector3 MergeViewPosition = new(0f, 8.5f, -9.5f);
+    internal static readonly Vector3 MergeViewLookAt = new(0f, 0f, -2f);
     internal const float MergeViewFieldOfView = 60f;
 
-    internal static readonly Vector3 RunViewOffset = new(0f, 7.5f, -8.5f);
-    internal static readonly Vector3 RunViewLookAtOffset = new(0f, 0f, 2.5f);
+    internal static readonly Vector3 RunViewOffset = new(0f, 8f, -8f);
+    internal static readonly Vector3 RunViewLookAtOffset = new(0f, 0f, 1f);
     internal static readonly Vector3 RunViewDamping = new(0.4f, 0.6f, 0.6f);
     internal const float RunViewAimDamping = 0.3f;
     internal const float RunViewFieldOfView = 60f;
