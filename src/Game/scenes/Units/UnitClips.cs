@@ -36,15 +36,15 @@ internal static class UnitClips
     private static ClipSet BuildPlayer() => new(
         Idle: Idle("Player_Idle", IDLE_LENGTH, (-25f, 0f, 6f)),
         Move: Run("Player_Move", MOVE_LENGTH),
-        Fight: Strike("Player_RightSlash", SLASH_LENGTH, SLASH_HIT_TIME, SLASH_EVENT, lunge: 0f),
-        Attack: Strike("Player_Attack", ATTACK_LENGTH, ATTACK_HIT_TIME, ATTACK_EVENT, lunge: 0.08f),
+        Fight: Strike("Player_RightSlash", SLASH_LENGTH, SLASH_HIT_TIME, SLASH_EVENT, lunge: 0.25f),
+        Attack: Strike("Player_Attack", ATTACK_LENGTH, ATTACK_HIT_TIME, ATTACK_EVENT, lunge: 0.25f),
         Wait: WaitPose("Player_WaitPose", WAIT_LENGTH),
         Victory: Victory("Player_Victory", VICTORY_LENGTH),
         Death: Death("Player_Death", DEATH_LENGTH));
 
     private static ClipSet BuildEnemy()
     {
-        var attack = Strike("Enemy_Attack", ATTACK_LENGTH, ATTACK_HIT_TIME, ATTACK_EVENT, lunge: 0.12f);
+        var attack = Strike("Enemy_Attack", ATTACK_LENGTH, ATTACK_HIT_TIME, ATTACK_EVENT, lunge: 0.2f);
         return new ClipSet(
             Idle: Breathe(Idle("Enemy_Idle", 1.4f, (-20f, 0f, 10f))),
             Move: Run("Enemy_Move", 0.6f),
