@@ -1,0 +1,72 @@
+using System.Numerics;
+using MergeLanes.Bench.Worlds;
+using MergeLanes.Engine;
+
+namespace MergeLanes.Bench.Probes;
+
+/// <summary>
+/// Bytes allocated by the game's thread per steady frame, counted directly: warm up, then count over many frames.
+/// Counts are exact, unlike times, so one run is enough.
+/// </summary>
+public static class AllocationProbe
+{
+    public const int WARM_UP_FRAMES = 120;
+    public const int COUNTED_FRAMES = 240;
+
+    public static void Run()
+    {
+        Report("merge phase, idle", MergeIdle());
+        Report("merge phase, dragging a unit", MergeDragging());
+        Report("run, lanes in battle", RunBattle());
+    }
+
+    public static long MergeIdle()
+    {
+        using var world = new FullBoardWorld();
+        return Count(world, WARM_UP_FRAMES, COUNTED_FRAMES, null);
+    }
+
+    public static long MergeDragging()
+    {
+        using var world = new FullBoardWorld();
+        var from = world.CellPoint(0, 2);
+        var to = world.CellPoint(4, 0);
+        world.Host.Pointer.Press(from);
+        int frame = 0;
+        // Back and forth over the board with the unit held, never released.
+        return Count(world, WARM_UP_FRAMES, COUNTED_FRAMES, pointer =>
+        {
+            float t = (frame++ % 60) / 59f;
+            pointer.MoveTo(Vector2.Lerp(from, to, t < 0.5f ? t * 2f : 2f - t * 2f));
+        });
+    }
+
+    public static long RunBattle()
+    {
+        using var world = new FullBoardWorld();
+        world.StartRun(FullBoardWorld.FRAMES_TO_BATTLE);
+        return Count(world, 0, COUNTED_FRAMES, null);
+    }
+
+    private static long Count(FullBoardWorld world, int warmUp, int frames, Action<ScriptedPointer>? input)
+    {
+        var runtime = world.Runtime;
+        var pointer = world.Host.Pointer;
+        for (int i = 0; i < warmUp; i++)
+        {
+            input?.Invoke(pointer);
+            runtime.Step();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            input?.Invoke(pointer);
+            runtime.Step();
+        }
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    private static void Report(string what, long bytes) =>
+        Console.WriteLine($"{what,-32} {bytes,10} B over {COUNTED_FRAMES} frames = {bytes / (double)COUNTED_FRAMES,9:F1} B/frame");
+}
+

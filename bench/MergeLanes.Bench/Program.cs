@@ -1,0 +1,36 @@
+using BenchmarkDotNet.Running;
+using MergeLanes.Bench.Probes;
+
+namespace MergeLanes.Bench;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string mode = args.Length > 0 ? args[0] : "";
+        switch (mode)
+        {
+            case "shape":
+                RunShapeProbe.Run();
+                return 0;
+            case "timeline":
+                AllocationTimeline.Run();
+                return 0;
+            case "startup":
+                StartupProbe.Run(args.Length > 1 ? int.Parse(args[1]) : 3);
+                return 0;
+            case "frames":
+                FrameCostProbe.Run();
+                return 0;
+            case "alloc":
+                AllocationProbe.Run();
+                return 0;
+            case "alloc-types":
+                AllocationTypesProbe.Run(args.Length > 1 ? int.Parse(args[1]) : 10);
+                return 0;
+            default:
+                BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+                return 0;
+        }
+    }
+}
