@@ -9,7 +9,7 @@ internal static class UnitMaterials
 {
     private static readonly ConcurrentDictionary<string, Material> s_cache = new();
 
-    internal static readonly Color OUTLINE_COLOR = new(1f, 0.93f, 0.35f, 0.32f);
+    internal static readonly Color OUTLINE_COLOR = new(1f, 0.95f, 0.4f, 0.2f);
     internal static readonly Color DEATH_COLOR = new(0.42f, 0.42f, 0.45f);
     internal static readonly Color WHITE_COLOR = new(0.96f, 0.96f, 0.94f);
 
