@@ -13,12 +13,16 @@ public class AutoPlayer : Behaviour
     /// <summary>One finished attempt at a stage, as the bot saw it.</summary>
     public readonly record struct StageResult(int Stage, bool Won, int Attempt, int Purchases, int HighestLevel, int Coins);
 
-    private const int DRAG_FRAMES = 12;
+    // Seven steps never stop on a shared cell edge, where two cell colliders meet and the drag would end.
+    private const int DRAG_FRAMES = 7;
 
     internal ScriptedPointer? m_pointer;
 
     /// <summary>Merge equal units; off gives a deliberately weak board.</summary>
     internal bool m_merge = true;
+
+    /// <summary>Before the run, gather the strongest units into whole lanes, the easiest lanes first.</summary>
+    internal bool m_arrange = true;
 
     /// <summary>Purchases allowed per attempt at a stage.</summary>
     internal int m_purchasesPerAttempt = int.MaxValue;
@@ -36,6 +40,10 @@ public class AutoPlayer : Behaviour
     private int m_purchases;
     private int m_highestLevel;
     private bool m_stuckReported;
+    private readonly StageCell?[] m_targets = new StageCell?[GameMain.CELL_X * 3];
+    private readonly Character?[] m_units = new Character?[GameMain.CELL_X * 3];
+    private readonly int[] m_laneOrder = new int[GameMain.CELL_X];
+    private readonly int[] m_laneHp = new int[GameMain.CELL_X];
 
     public int Wins { get; private set; }
     public int Losses { get; private set; }
@@ -116,6 +124,8 @@ public class AutoPlayer : Behaviour
     {
         var title = main.TitleUi;
         if (!title.IsPresent() || !title.EndedFadeIn()) return false;
+        // Cells are aimed at through the camera; after a run it is still swinging back to the board.
+        if (main.m_gameCamera.IsPresent() && main.m_gameCamera.IsCameraBlending()) return false;
         var stage = main.Stage;
         var camera = main.MainCamera;
         if (!stage.IsPresent() || !camera.IsPresent()) return false;
@@ -133,6 +143,11 @@ public class AutoPlayer : Behaviour
             return true;
         }
         var run = main.TitleButton;
+        if (m_arrange && FindArrangeMove(stage, out from, out onto))
+        {
+            Drag(camera, from, onto);
+            return true;
+        }
         if (run.IsPresent() && run.GameObject.ActiveInHierarchy)
         {
             Tap(RectTransformUtility.GetScreenCenter(run));
@@ -184,6 +199,115 @@ public class AutoPlayer : Behaviour
         }
         return bestLevel != int.MaxValue;
     }
+
+    // Only lanes that hold units have to be won, so a few full, strong lanes beat many thin ones.
+    // Units sorted by level fill the lanes with the least enemy health first, front row first.
+    private bool FindArrangeMove(Stage stage, out StageCell from, out StageCell onto)
+    {
+        from = onto = null!;
+        int count = 0;
+        for (int i = 0; i < m_units.Length; i++)
+        {
+            var unit = stage.GetPlayerCell(i % GameMain.CELL_X, i / GameMain.CELL_X)?.GetCharacter();
+            if (unit is not null) m_units[count++] = unit;
+        }
+        for (int i = count; i < m_units.Length; i++) m_units[i] = null;
+        // Insertion sort, strongest first; ties keep board order so the plan is stable between frames.
+        for (int i = 1; i < count; i++)
+        {
+            var u = m_units[i]!;
+            int j = i - 1;
+            while (j >= 0 && m_units[j]!.LevelNum < u.LevelNum)
+            {
+                m_units[j + 1] = m_units[j];
+                j--;
+            }
+            m_units[j + 1] = u;
+        }
+        OrderLanesByEnemyHealth();
+        for (int i = 0; i < m_targets.Length; i++)
+            m_targets[i] = i < count ? stage.GetPlayerCell(m_laneOrder[i / 3], i % 3) : null;
+
+        // Targets are filled in order; a target counts as done when it holds a unit of the wanted level,
+        // so units of equal level are interchangeable and the plan cannot swing back and forth.
+        for (int i = 0; i < count; i++)
+        {
+            var target = m_targets[i];
+            if (target is null) return false;
+            int wanted = m_units[i]!.LevelNum;
+            var occupant = target.GetCharacter();
+            if (occupant is not null && occupant.LevelNum == wanted) continue;
+            if (occupant is not null)
+            {
+                // Make room: the occupant goes to a free cell outside the plan.
+                var spare = FindSpareCell(stage);
+                if (spare is null || occupant.ParentCell is null) return false;
+                from = occupant.ParentCell;
+                onto = spare;
+                return true;
+            }
+            var source = FindUnplacedUnit(wanted, i);
+            if (source?.ParentCell is null) return false;
+            from = source.ParentCell;
+            onto = target;
+            return true;
+        }
+        return false;
+    }
+
+    // A unit of the level that does not already stand on a finished target (those before index i, or later ones it fills).
+    private Character? FindUnplacedUnit(int level, int index)
+    {
+        for (int k = 0; k < m_units.Length; k++)
+        {
+            var unit = m_units[k];
+            if (unit is null || unit.LevelNum != level || unit.ParentCell is null) continue;
+            int at = Array.IndexOf(m_targets, unit.ParentCell);
+            bool settled = at >= 0 && (at < index || m_units[at]!.LevelNum == level);
+            if (!settled) return unit;
+        }
+        return null;
+    }
+
+    private StageCell? FindSpareCell(Stage stage)
+    {
+        for (int x = GameMain.CELL_X - 1; x >= 0; x--)
+            for (int y = 2; y >= 0; y--)
+            {
+                var cell = stage.GetPlayerCell(x, y);
+                if (cell is null || cell.GetCharacter() is not null || Array.IndexOf(m_targets, cell) >= 0) continue;
+                return cell;
+            }
+        return null;
+    }
+
+    private void OrderLanesByEnemyHealth()
+    {
+        var lanes = CharacterGenerator.Instance?.LaneDatas;
+        for (int lane = 0; lane < GameMain.CELL_X; lane++)
+        {
+            int hp = 0;
+            if (lanes is not null && lane < lanes.Length)
+                foreach (var enemy in lanes[lane].EnemyCharaList)
+                    if (enemy.IsPresent() && !enemy.IsDead) hp += enemy.CurrentHp;
+            m_laneHp[lane] = hp;
+            m_laneOrder[lane] = lane;
+        }
+        for (int i = 1; i < m_laneOrder.Length; i++)
+        {
+            int l = m_laneOrder[i];
+            int j = i - 1;
+            // A lane without enemies can never be finished, so it sorts last.
+            while (j >= 0 && LaneCost(m_laneOrder[j]) > LaneCost(l))
+            {
+                m_laneOrder[j + 1] = m_laneOrder[j];
+                j--;
+            }
+            m_laneOrder[j + 1] = l;
+        }
+    }
+
+    private long LaneCost(int lane) => m_laneHp[lane] == 0 ? long.MaxValue : m_laneHp[lane];
 
     private static bool CanBuy(Stage stage)
     {

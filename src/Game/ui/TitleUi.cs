@@ -31,6 +31,14 @@ public class TitleUi : OverlayFadeUi
         base.SimpleFadeOut();
     }
 
+    protected override void Update()
+    {
+        base.Update();
+        // A purchase switches the button on directly, so the hint follows the button rather than the calls.
+        if (m_buyHint.IsPresent() && m_Button.IsPresent() && m_buyHint.ActiveSelf == m_Button.GameObject.ActiveSelf)
+            m_buyHint.SetActive(!m_Button.GameObject.ActiveSelf);
+    }
+
     public void _Reset()
     {
         ResetFade();
@@ -40,7 +48,7 @@ public class TitleUi : OverlayFadeUi
     public void SetButtonActive(bool isActive)
     {
         if (m_Button.IsPresent()) m_Button.GameObject.SetActive(isActive);
-        // The hint stands where the button will appear, so only one of them shows.
+        // The hint stands near the button, so only one of them shows.
         if (m_buyHint.IsPresent()) m_buyHint.SetActive(!isActive);
     }
 

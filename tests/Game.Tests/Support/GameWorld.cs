@@ -8,9 +8,12 @@ public sealed class GameWorld : IDisposable
 {
     public static readonly string FixtureResources = Path.Combine(AppContext.BaseDirectory, "FixtureResources");
 
-    public GameWorld(float readyDelay = 0f, string? dataDirectory = null)
+    /// <summary>The tables the game ships with.</summary>
+    public static readonly string ShippedResources = Path.Combine(AppContext.BaseDirectory, "Resources");
+
+    public GameWorld(float readyDelay = 0f, string? dataDirectory = null, string? resourceRoot = null)
     {
-        Host = new HeadlessHost(new HeadlessOptions { ResourceRoot = FixtureResources, DataDirectory = dataDirectory });
+        Host = new HeadlessHost(new HeadlessOptions { ResourceRoot = resourceRoot ?? FixtureResources, DataDirectory = dataDirectory });
         PublisherSdk.SetReadyDelay(Host.Runtime, readyDelay);
         GameLauncher.Boot(Host.Runtime);
     }
