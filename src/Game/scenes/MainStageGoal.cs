@@ -1,12 +1,15 @@
 using System.Numerics;
 using MergeLanes.Engine;
 
-/// <summary>The run manager with its camera point, and the goal marker dressed as a finish arch over the road.</summary>
+/// <summary>
+/// The run manager with its camera point, and the goal marker dressed as a finish arch over the road. The banner
+/// hangs high enough that the run view looks under it at the units standing past the line.
+/// </summary>
 internal static class MainStageGoal
 {
     internal const float ARCH_HALF_WIDTH = 3.4f;
-    internal const float ARCH_HEIGHT = 3.2f;
-    internal const float BANNER_HEIGHT = 0.8f;
+    internal const float ARCH_HEIGHT = 5.6f;
+    internal const float BANNER_HEIGHT = 0.9f;
 
     internal static RungameManager BuildRun()
     {

@@ -8,9 +8,9 @@ internal static class MainStageRoad
     internal const float KERB_WIDTH = 0.25f;
     internal const float KERB_HEIGHT = 0.08f;
 
-    // From behind the back row of the board to beyond the goal of the longest layout (seven enemy rows).
+    // From behind the back row of the board to past the far edge of the run view at the goal of the longest layout.
     internal const float ROAD_START_Z = -9f;
-    internal const float ROAD_END_Z = 31f;
+    internal const float ROAD_END_Z = 58f;
 
     /// <summary>Where the lane arrows stand: in the gap between the board and the first enemy row.</summary>
     internal const float ARROW_Z = 0.5f;
