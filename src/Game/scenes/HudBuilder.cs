@@ -87,7 +87,8 @@ internal static class HudBuilder
         ((RectTransform)text.Transform).StretchToParent();
         label.m_Text = text;
         label.m_Graphic = badge;
-        label.m_CurrentRectOffset = new Vector2(0f, 10f);
+        // Enemies anchor their label at their feet: lift it so it sits above small enemies too.
+        label.m_CurrentRectOffset = new Vector2(0f, 64f);
         return label;
     });
 }

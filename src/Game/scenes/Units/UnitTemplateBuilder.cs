@@ -60,7 +60,7 @@ internal static class UnitTemplateBuilder
         float top = model.TopHeight * size;
         unit.m_gage = BuildGauge(root.Transform, top + 0.18f);
         unit.m_levelTMP = BuildLevelNumber(root.Transform, top + 0.32f);
-        unit.m_LevelChasePos = ModelKit.Node(root.Transform, "LevelChasePos", new Vector3(0f, top + 0.25f, 0f));
+        unit.m_LevelChasePos = ModelKit.Node(root.Transform, "LevelChasePos", new Vector3(0f, top + 0.05f, 0f));
         unit.m_AttackEffectPos = ModelKit.Node(root.Transform, "AttackEffectPos", model.StrikePoint * size);
         unit.m_BulletShotTrans = ModelKit.Node(root.Transform, "BulletShotTrans", new Vector3(0f, 0.5f, 0.4f) * size);
         return unit;
