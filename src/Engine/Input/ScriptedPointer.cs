@@ -12,6 +12,9 @@ public sealed class ScriptedPointer : IPointerDevice
     private bool _held;
     private Vector2 _position;
 
+    // The newest queued sample: gestures queued in advance read it on every call, and a Queue has no cheap last.
+    private PointerSample _lastQueued;
+
     public Vector2 Position => _position;
     public bool IsHeld => _held;
     public int PendingFrames => _frames.Count;
@@ -28,20 +31,26 @@ public sealed class ScriptedPointer : IPointerDevice
         return new PointerSample(_held, false, false, _position);
     }
 
-    private Vector2 Last => _frames.Count > 0 ? _frames.Last().Position : _position;
-    private bool LastHeld => _frames.Count > 0 ? _frames.Last().Held : _held;
+    private Vector2 Last => _frames.Count > 0 ? _lastQueued.Position : _position;
+    private bool LastHeld => _frames.Count > 0 ? _lastQueued.Held : _held;
+
+    private void Enqueue(PointerSample sample)
+    {
+        _frames.Enqueue(sample);
+        _lastQueued = sample;
+    }
 
     /// <summary>The pointer goes down at a position.</summary>
     public ScriptedPointer Press(Vector2 at)
     {
-        _frames.Enqueue(new PointerSample(true, true, false, at));
+        Enqueue(new PointerSample(true, true, false, at));
         return this;
     }
 
     /// <summary>One frame with the pointer at a position (held if it was held).</summary>
     public ScriptedPointer MoveTo(Vector2 at)
     {
-        _frames.Enqueue(new PointerSample(LastHeld, false, false, at));
+        Enqueue(new PointerSample(LastHeld, false, false, at));
         return this;
     }
 
@@ -55,14 +64,14 @@ public sealed class ScriptedPointer : IPointerDevice
     /// <summary>The pointer comes up where it is (or at a given position).</summary>
     public ScriptedPointer Release(Vector2? at = null)
     {
-        _frames.Enqueue(new PointerSample(false, false, true, at ?? Last));
+        Enqueue(new PointerSample(false, false, true, at ?? Last));
         return this;
     }
 
     /// <summary>Press and release within one frame.</summary>
     public ScriptedPointer Tap(Vector2 at)
     {
-        _frames.Enqueue(new PointerSample(false, true, true, at));
+        Enqueue(new PointerSample(false, true, true, at));
         return this;
     }
 
