@@ -9,7 +9,7 @@ namespace Analytics.Sdk
     public static class PublisherSdk
     {
         /// <summary>How long after initialising the SDK reports ready; 0 = during the call, infinity = never.</summary>
-        public const float DefaultReadyDelaySeconds = 0.5f;
+        public const float DefaultReadyDelaySeconds = 0.2f;
 
         private static PublisherSdkService Service => EngineRuntime.RequireCurrent().GetSystem<PublisherSdkService>();
 
