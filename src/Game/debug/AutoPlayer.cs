@@ -98,6 +98,8 @@ public class AutoPlayer : Behaviour
                 m_attempt = 0;
             }
             m_attempt++;
+            // Let a watcher take in the board before the first gesture.
+            m_wait = m_actionInterval * 3f;
             m_purchases = 0;
             m_highestLevel = 0;
             m_stuckReported = false;

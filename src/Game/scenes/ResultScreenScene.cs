@@ -35,7 +35,9 @@ internal static class ResultScreenScene
         loseGroup.BlocksRaycasts = false;
         var loseStage = Label(lose.Transform, "Stage", "STAGE 1", new Vector2(800f, 90f), 58, Cream, new Vector2(0f, 200f));
         Label(lose.Transform, "Title", "STAGE FAILED", new Vector2(900f, 200f), 110, Color.White, new Vector2(0f, 6f));
-        Label(lose.Transform, "Reason", "All your units fell. Merge stronger ones and try again!", new Vector2(940f, 160f), 48, Cream, new Vector2(0f, -250f));
+        // On a dark plate: the text sits over the lanes' enemies and their badges.
+        Panel(lose.Transform, "ReasonPlate", new Vector2(960f, 190f), new Color(0.05f, 0.05f, 0.12f, 0.8f)).At(new Vector2(0f, -255f));
+        Label(lose.Transform, "Reason", "All your units fell. Merge stronger ones and try again!", new Vector2(900f, 160f), 48, Cream, new Vector2(0f, -255f));
 
         var result = root.GameObject.AddComponent<ResultUi>();
         var next = RoundButton(root, "NextButton", "NEXT STAGE", new Vector2(640f, 190f), NextGreen, 70).At(new Vector2(0f, -420f));
