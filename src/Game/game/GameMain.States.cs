@@ -143,32 +143,39 @@ public partial class GameMain
         var fade = FadeManager.Instance!;
         fade.StartFade(1f);
         if (fade.IsFading) return GameState.Reset;
-        m_result?._Reset();
-        m_title?._Reset();
-        m_gameInput.IsActive = false;
-        m_isRetry = true;
-        var generator = CharacterGenerator.Instance;
-        generator?.DisableAllChara();
-        generator?.UnActiveAllChara();
-        generator?.DeleteAllPlesent();
-        m_result?.ResetClearParticle();
-        EffectManager.Instance?.Clear();
+        ClearForRebuild(destroyPooledUnits: true);
         return GameState.Init;
     }
 
     private GameState CameraReset()
     {
-        m_result?._Reset();
-        m_title?._Reset();
+        ClearForRebuild(destroyPooledUnits: false);
+        if (m_gameCamera.IsPresent())
+        {
+            m_gameCamera.SetFollowVirtualCamera(GameCamera.VirtualCameraType.Rungame, null);
+            m_gameCamera.SetLookAtVirtualCamera(GameCamera.VirtualCameraType.Rungame, null);
+        }
+        return GameState.Init;
+    }
+
+    /// <summary>
+    /// What both resets share: overlays back to their start, input off, every unit and box out of play,
+    /// effects cleared. A next stage also empties the unit pools; a retry keeps them for reuse.
+    /// </summary>
+    private void ClearForRebuild(bool destroyPooledUnits)
+    {
+        if (m_result.IsPresent()) m_result._Reset();
+        if (m_title.IsPresent()) m_title._Reset();
         m_gameInput.IsActive = false;
         m_isRetry = true;
         var generator = CharacterGenerator.Instance;
-        generator?.DisableAllChara();
-        generator?.DeleteAllPlesent();
-        m_result?.ResetClearParticle();
+        if (generator.IsPresent())
+        {
+            generator.DisableAllChara();
+            if (destroyPooledUnits) generator.UnActiveAllChara();
+            generator.DeleteAllPlesent();
+        }
+        if (m_result.IsPresent()) m_result.ResetClearParticle();
         EffectManager.Instance?.Clear();
-        m_gameCamera?.SetFollowVirtualCamera(GameCamera.VirtualCameraType.Rungame, null);
-        m_gameCamera?.SetLookAtVirtualCamera(GameCamera.VirtualCameraType.Rungame, null);
-        return GameState.Init;
     }
 }
