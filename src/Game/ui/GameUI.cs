@@ -25,6 +25,15 @@ public class GameUI : Behaviour
 
     public Transform? LevelUIRoot => m_LevelUIRoot.OrNull();
 
+    // Buying only works in the merge phase; from the run on the button would only cover the road.
+    protected override void Update()
+    {
+        if (!m_Button.IsPresent()) return;
+        var main = GameMain.Instance;
+        bool show = main is null || main.CurrentState <= GameMain.GameState.Title;
+        if (m_Button.GameObject.ActiveSelf != show) m_Button.GameObject.SetActive(show);
+    }
+
     /// <summary>Binds the recruit button, shows the price and the balance and sets the button's look.</summary>
     public void Init()
     {
