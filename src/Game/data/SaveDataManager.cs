@@ -2,8 +2,11 @@ using Common.SaveManagment;
 using Common.Singleton;
 using MergeLanes.Engine;
 
-/// <summary>Holds the one save record of the process and writes it to "savedata.json" on request.</summary>
-public sealed class SaveDataManager : SingletonComponent<SaveDataManager>
+/// <summary>
+/// Holds the one save record of the process and writes it to "savedata.json" on request. Changes made
+/// during play are gathered into one write at the end of their frame, since each write waits for the disk.
+/// </summary>
+public sealed class SaveDataManager : SingletonComponent<SaveDataManager>, IFrameStep
 {
     public const string SAVE_FILE_NAME = "savedata.json";
 
@@ -14,6 +17,8 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>
     /// <summary>Reads the file into the record; a missing or empty file gives a new record, an unreadable one is kept aside first.</summary>
     public void LoadSaveData()
     {
+        // A change still waiting would otherwise be read over and lost.
+        FlushPendingSave();
         IsLoading = true;
         string path = GetSavePath();
         SaveData = null;
@@ -34,9 +39,49 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>
         IsLoaded = true;
     }
 
-    /// <summary>Replaces the file's content with the record.</summary>
+    private EngineRuntime? m_saveRuntime;
+
+    /// <summary>Whether a change waits for the end of the frame to be written.</summary>
+    public bool IsSavePending { get; private set; }
+
+    /// <summary>Writes the record at the end of this frame, once however many changes the frame makes.</summary>
+    public void RequestSave()
+    {
+        if (SaveData is null) return;
+        var runtime = EngineRuntime.Current;
+        if (runtime is null)
+        {
+            SaveCurrentProgress();
+            return;
+        }
+        IsSavePending = true;
+        if (ReferenceEquals(m_saveRuntime, runtime)) return;
+        m_saveRuntime?.RemoveFrameStep(FramePhase.PostLateUpdate, this);
+        m_saveRuntime = runtime;
+        runtime.AddFrameStep(FramePhase.PostLateUpdate, this);
+    }
+
+    /// <summary>Writes a change still waiting for the end of the frame now.</summary>
+    public void FlushPendingSave()
+    {
+        if (IsSavePending) SaveCurrentProgress();
+    }
+
+    void IFrameStep.FrameStep(EngineRuntime runtime) => FlushPendingSave();
+
+    // Shutdown destroys every object: nothing requested may be left unwritten.
+    protected override void OnDestroy()
+    {
+        FlushPendingSave();
+        m_saveRuntime?.RemoveFrameStep(FramePhase.PostLateUpdate, this);
+        m_saveRuntime = null;
+        base.OnDestroy();
+    }
+
+    /// <summary>Replaces the file's content with the record now.</summary>
     public void SaveCurrentProgress()
     {
+        IsSavePending = false;
         if (SaveData is null) return;
         string path = GetSavePath();
         try

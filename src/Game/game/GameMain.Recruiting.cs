@@ -18,7 +18,7 @@ public partial class GameMain
             var manager = SaveDataManager.Instance;
             if (manager?.SaveData is null) return;
             manager.SaveData.generate_count = value;
-            manager.SaveCurrentProgress();
+            manager.RequestSave();
         }
     }
 
@@ -38,7 +38,7 @@ public partial class GameMain
         var manager = SaveDataManager.Instance;
         if (manager?.SaveData is null) return;
         manager.SaveData.havingCoin = money;
-        manager.SaveCurrentProgress();
+        manager.RequestSave();
     }
 
     /// <summary>Shows the live balance; nothing is saved.</summary>
@@ -119,7 +119,7 @@ public partial class GameMain
                 });
             }
         }
-        manager.SaveCurrentProgress();
+        manager.RequestSave();
         m_title?.SetButtonActive(GenerateCount > 0);
     }
 
@@ -130,7 +130,7 @@ public partial class GameMain
         if (manager?.SaveData is null) return;
         manager.SaveData.generate_data ??= new List<SaveData.GenerateData>();
         manager.SaveData.generate_data.Clear();
-        manager.SaveCurrentProgress();
+        manager.RequestSave();
     }
 
     public void UpdateButtonLook() => m_GameUI?.ChangeButtonLook();

@@ -149,6 +149,7 @@ public sealed class RecruitingTests
     {
         using var world = new BoardWorld(save: BoardWorld.Save(0, 0, (Player_2, 3, 0), (Player_3, 1, 2)));
         world.Main.GenerateListUpdate();
+        world.Host.Step(); // written at the end of the frame
         Assert.Equal(new[] { (Player_1, 0, 2), (Player_3, 1, 2), (Player_2, 3, 0), (Player_1, 3, 2) }, world.SavedPlacement());
     }
 
@@ -162,6 +163,7 @@ public sealed class RecruitingTests
         using var world = new BoardWorld(save: BoardWorld.Save(start));
         world.Main.AddMoney(add);
         Assert.Equal(expected, world.Param.HavingCoin);
+        world.Host.Step(); // written at the end of the frame
         Assert.Equal(expected, world.ReadSave().havingCoin);
         Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), world.Hud.m_MoneyText!.Value);
     }
@@ -175,6 +177,7 @@ public sealed class RecruitingTests
         Assert.Equal(Player_2, world.TypeAt(2, 0));
 
         world.Main.ResetGenerateData();
+        world.Host.Step(); // written at the end of the frame
         Assert.Empty(world.ReadSave().generate_data!);
     }
 }

@@ -42,6 +42,44 @@ public sealed class SaveDataManagerTests : IDisposable
     }
 
     [Fact]
+    public void Changes_requested_in_a_frame_reach_the_file_at_its_end()
+    {
+        _manager.LoadSaveData();
+        _manager.SaveData!.havingCoin = 10;
+        _manager.RequestSave();
+        _manager.SaveData.havingCoin = 20;
+        _manager.RequestSave();
+        Assert.True(_manager.IsSavePending);
+        Assert.False(File.Exists(SavePath));
+
+        _host.Step();
+        Assert.False(_manager.IsSavePending);
+        Assert.Equal(SaveDataJson.ToUtf8(_manager.SaveData), File.ReadAllBytes(SavePath));
+        Assert.Equal(new[] { SavePath }, Directory.GetFiles(_host.DataDirectory, "savedata.json*"));
+
+        // A frame without a change leaves the file alone.
+        File.WriteAllText(SavePath, "{}");
+        _host.Step();
+        Assert.Equal("{}", File.ReadAllText(SavePath));
+    }
+
+    [Fact]
+    public void A_waiting_change_is_written_before_a_reload_and_at_shutdown()
+    {
+        _manager.LoadSaveData();
+        _manager.SaveData!.havingCoin = 30;
+        _manager.RequestSave();
+        _manager.LoadSaveData();
+        Assert.Equal(30, _manager.SaveData!.havingCoin);
+
+        _manager.SaveData.havingCoin = 40;
+        _manager.RequestSave();
+        _host.Runtime.Dispose();
+        Assert.True(SaveDataJson.TryParse(File.ReadAllText(SavePath), out var data, out _));
+        Assert.Equal(40, data!.havingCoin);
+    }
+
+    [Fact]
     public void A_saved_record_is_written_whole_and_read_back()
     {
         _manager.LoadSaveData();
