@@ -40,6 +40,9 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>, IFram
     }
 
     private EngineRuntime? m_saveRuntime;
+    private readonly SaveDataJson.ReusableWriter m_writer = new();
+    private SaveFile.Target? m_target;
+    private string? m_targetDirectory;
 
     /// <summary>Whether a change waits for the end of the frame to be written.</summary>
     public bool IsSavePending { get; private set; }
@@ -83,21 +86,33 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>, IFram
     {
         IsSavePending = false;
         if (SaveData is null) return;
-        string path = GetSavePath();
+        var target = GetTarget();
         try
         {
-            SaveFile.WriteAtomic(path, SaveDataJson.ToUtf8(SaveData));
+            target.WriteAtomic(m_writer.ToUtf8(SaveData));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // The previous file is still whole; the next save tries again.
-            Log.Error($"Save file {path} could not be written: {ex.Message}");
+            Log.Error($"Save file {target.FullPath} could not be written: {ex.Message}");
         }
     }
 
     public bool IsSaveFileLocked() => SaveFile.IsLocked(GetSavePath());
 
     private string GetSavePath() => Application.PersistentDataPath + "/" + SAVE_FILE_NAME;
+
+    // Worked out again only when the data directory changes.
+    private SaveFile.Target GetTarget()
+    {
+        string directory = Application.PersistentDataPath;
+        if (m_target is null || !string.Equals(directory, m_targetDirectory, StringComparison.Ordinal))
+        {
+            m_target = new SaveFile.Target(GetSavePath());
+            m_targetDirectory = directory;
+        }
+        return m_target;
+    }
 
     private static void KeepAside(string path, string problem)
     {

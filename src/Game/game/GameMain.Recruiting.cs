@@ -29,7 +29,7 @@ public partial class GameMain
         if (!param.IsPresent()) return;
         param.HavingCoin = CoinMath.Add(param.HavingCoin, addValue);
         SetMoney(param.HavingCoin);
-        m_GameUI?.SetMoneyText(ToText(param.HavingCoin));
+        m_GameUI?.SetMoneyText(MoneyText(param.HavingCoin));
     }
 
     /// <summary>Writes the balance into the save and saves.</summary>
@@ -45,7 +45,21 @@ public partial class GameMain
     public void UpdateMoneyUI()
     {
         var param = GameParam.Instance;
-        if (param.IsPresent()) m_GameUI?.SetMoneyText(ToText(param.HavingCoin));
+        if (param.IsPresent()) m_GameUI?.SetMoneyText(MoneyText(param.HavingCoin));
+    }
+
+    // The counter's text is rebuilt only when the balance changed.
+    private int m_moneyTextValue;
+    private string? m_moneyText;
+
+    private string MoneyText(int value)
+    {
+        if (m_moneyText is null || m_moneyTextValue != value)
+        {
+            m_moneyText = ToText(value);
+            m_moneyTextValue = value;
+        }
+        return m_moneyText;
     }
 
     /// <summary>Grants the first-launch coins once, otherwise takes the saved balance.</summary>

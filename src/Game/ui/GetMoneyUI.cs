@@ -32,12 +32,26 @@ public class GetMoneyUI : Behaviour
         m_CurrentRectOffset = Vector2.Zero;
         m_ElapsedTime = 0f;
         m_AddValue = value;
-        if (m_Text.IsPresent()) m_Text.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "+{0}", value);
+        if (m_Text.IsPresent()) m_Text.Value = PlusText(value);
         m_Scale = Transform.LocalScale.X;
         HudPlacement.PlaceOver(Transform, m_MainCamera, m_UICamera, m_CanvasRect, m_StartPos, m_CurrentRectOffset);
         var placed = Transform.Position;
         m_StartPos_UI = new Vector2(placed.X, placed.Y);
         m_IsInitialized = true;
+    }
+
+    // Pop-ups show few distinct values; each text is built once per thread (every test world runs on its own).
+    private const int MAX_CACHED_TEXTS = 64;
+    [ThreadStatic] private static Dictionary<int, string>? s_plusTexts;
+
+    internal static string PlusText(int value)
+    {
+        var texts = s_plusTexts ??= new Dictionary<int, string>();
+        if (texts.TryGetValue(value, out var text)) return text;
+        if (texts.Count >= MAX_CACHED_TEXTS) texts.Clear();
+        text = "+" + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        texts[value] = text;
+        return text;
     }
 
     protected override void Update()

@@ -64,6 +64,24 @@ public sealed class SaveDataManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_save_during_play_allocates_next_to_nothing()
+    {
+        _manager.LoadSaveData();
+        _manager.SaveData!.generate_data = new() { new() { CharacterType = CharacterType.Player_2, Cell_X = 1, Cell_Y = 0 } };
+        _manager.SaveCurrentProgress(); // paths and buffers are made once
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            _manager.SaveData.havingCoin = i * 1000;
+            _manager.SaveCurrentProgress();
+        }
+        long perSave = (GC.GetAllocatedBytesForCurrentThread() - before) / 10;
+        Assert.Equal(SaveDataJson.ToUtf8(_manager.SaveData), File.ReadAllBytes(SavePath));
+        // The file handle is the one object a write cannot do without.
+        Assert.True(perSave <= 256, $"{perSave} bytes per save");
+    }
+
+    [Fact]
     public void A_waiting_change_is_written_before_a_reload_and_at_shutdown()
     {
         _manager.LoadSaveData();

@@ -35,6 +35,21 @@ public sealed class HudTests
         Assert.Equal(140, world.Param.HavingCoin); // once only
     }
 
+    [Theory]
+    [InlineData(0, "+0")]
+    [InlineData(7, "+7")]
+    [InlineData(-5, "+-5")]
+    [InlineData(int.MaxValue, "+2147483647")]
+    public void Pop_up_texts_are_built_once_per_value(int value, string expected)
+    {
+        string first = GetMoneyUI.PlusText(value);
+        Assert.Equal(expected, first);
+        Assert.Same(first, GetMoneyUI.PlusText(value));
+        // Many distinct values neither grow the cache without bound nor change a text.
+        for (int i = 0; i < 200; i++) Assert.Equal("+" + (1000 + i), GetMoneyUI.PlusText(1000 + i));
+        Assert.Equal(expected, GetMoneyUI.PlusText(value));
+    }
+
     [Fact]
     public void Pop_ups_in_flight_credit_independently_and_one_destroyed_early_credits_nothing()
     {

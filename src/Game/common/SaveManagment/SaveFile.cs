@@ -56,27 +56,42 @@ public static class SaveFile
     /// the file holds either its old content or the new one: write a temporary file beside it,
     /// force it to disk, rename it over the old one, then force the directory entry to disk.
     /// </summary>
-    public static void WriteAtomic(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAtomic(string path, ReadOnlySpan<byte> bytes) => new Target(path).WriteAtomic(bytes);
+
+    /// <summary>A save file's paths worked out once, for a file that is rewritten often.</summary>
+    public sealed class Target
     {
-        string full = Path.GetFullPath(path);
-        string directory = Path.GetDirectoryName(full)!;
-        Directory.CreateDirectory(directory);
-        string temp = full + TempSuffix;
-        try
+        public Target(string path)
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            FullPath = Path.GetFullPath(path);
+            Directory = Path.GetDirectoryName(FullPath)!;
+            TempPath = FullPath + TempSuffix;
+        }
+
+        public string FullPath { get; }
+        public string Directory { get; }
+        public string TempPath { get; }
+
+        /// <inheritdoc cref="SaveFile.WriteAtomic"/>
+        public void WriteAtomic(ReadOnlySpan<byte> bytes)
+        {
+            if (!System.IO.Directory.Exists(Directory)) System.IO.Directory.CreateDirectory(Directory);
+            try
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                using (var handle = File.OpenHandle(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    RandomAccess.Write(handle, bytes, 0);
+                    RandomAccess.FlushToDisk(handle);
+                }
+                File.Move(TempPath, FullPath, overwrite: true);
             }
-            File.Move(temp, full, overwrite: true);
+            catch
+            {
+                TryDelete(TempPath);
+                throw;
+            }
+            SyncDirectory(Directory);
         }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-        SyncDirectory(directory);
     }
 
     /// <summary>Renames an unreadable file to "name.unreadable-time" beside it; the new path, or null if it could not be moved.</summary>
