@@ -91,6 +91,14 @@ public class Stage : Behaviour
             Log.Error($"CreateCharacter: no cell ({x}, {y}) in the {(isEnemy ? "enemy" : "player")} area.");
             return;
         }
+        // A save file or layout naming a kind without parameters would throw here on every launch and hold the
+        // game at loading for good; that entry is skipped instead.
+        int kind = (int)characterType;
+        if (kind < 0 || kind >= m_characterGenerator.CharaParams.Count)
+        {
+            Log.Error($"CreateCharacter: no parameters for kind {kind} at ({x}, {y}).");
+            return;
+        }
         var param = m_characterGenerator.GetCharacterParam(characterType, true);
         if (param is null) return;
         // A saved unit restored onto a cell the layout already filled takes it; the layout's unit goes back to its pool.
