@@ -10,12 +10,20 @@ internal sealed class AnimatorPose
         Position = new Vector3[nodes];
         Rotation = new Quaternion[nodes];
         Scale = new Vector3[nodes];
+        _eulerIn = new Vector3[nodes];
+        _eulerOut = new Quaternion[nodes];
         for (int i = 0; i < nodes; i++)
         {
             Rotation[i] = Quaternion.Identity;
             Scale[i] = Vector3.One;
+            _eulerIn[i] = new Vector3(float.NaN); // never equal: the first sample converts
         }
     }
+
+    // The last Euler angles turned into a rotation per node: parts held still, or between equal keys,
+    // skip the sines and cosines, which are most of a pose's cost.
+    private readonly Vector3[] _eulerIn;
+    private readonly Quaternion[] _eulerOut;
 
     public Vector3[] Position { get; }
     public Quaternion[] Rotation { get; }
@@ -54,10 +62,19 @@ internal sealed class AnimatorPose
             switch (c.Kind)
             {
                 case ChannelKind.Position: Position[c.Node] = v; break;
-                case ChannelKind.Rotation: Rotation[c.Node] = MergeLanes.Engine.Rotation.Euler(v); break;
+                case ChannelKind.Rotation: Rotation[c.Node] = ToRotation(c.Node, v); break;
                 default: Scale[c.Node] = v; break;
             }
         }
+    }
+
+    private Quaternion ToRotation(int node, Vector3 euler)
+    {
+        if (_eulerIn[node] == euler) return _eulerOut[node];
+        var q = MergeLanes.Engine.Rotation.Euler(euler);
+        _eulerIn[node] = euler;
+        _eulerOut[node] = q;
+        return q;
     }
 
     /// <summary>Time within one pass of the clip: wrapped when looping, held at the end otherwise.</summary>

@@ -43,6 +43,28 @@ public class AnimatorBlendTests
     }
 
     [Fact]
+    public void Rotations_follow_every_change_of_a_channel_and_parts_held_still_keep_theirs()
+    {
+        var controller = new AnimatorController();
+        AnimationClip clip = new AnimationClip("Chop", 1f, true)
+            .Rotate("Body/ArmR", 0f, (0, 0, 0)).Key(0.25f, (90, 0, 0)).Key(0.5f, (90, 0, 0)).Key(0.75f, (0, 0, 0)).Stepped()
+            .Rotate("Body/Head", 0f, (0, 45, 0)).Key(1f, (0, 45, 0));
+        controller.AddState("Chop", clip);
+        using var rig = new AnimRig(controller);
+        var arm = new List<float>();
+        for (int i = 0; i < 16; i++)
+        {
+            rig.Step();
+            arm.Add(ArmPitch(rig));
+            Assert.Equal(45f, Rotation.Angle(Quaternion.Identity, rig.Head.Transform.LocalRotation), 2);
+        }
+        // Two passes of eight frames: half of each at 90 degrees, half at rest, the same both times.
+        Assert.All(arm, a => Assert.True(MathF.Abs(a) < 0.01f || MathF.Abs(a - 90f) < 0.01f, $"arm at {a}"));
+        Assert.Equal(4, arm.GetRange(0, 8).Count(a => a > 45f));
+        for (int i = 0; i < 8; i++) Assert.Equal(arm[i], arm[i + 8], 3);
+    }
+
+    [Fact]
     public void Nodes_a_state_does_not_animate_return_to_their_rest_pose()
     {
         using var rig = new AnimRig(IdleAndWave());
