@@ -161,8 +161,11 @@ public sealed class EndToEndTests
         Assert.False(result.m_retryButton.ActiveSelf);
         Assert.Equal(0f, result.m_loseGroup.Alpha);
         Assert.True(main.TitleButton!.GameObject.ActiveSelf);
-        // Coins from boxes opened in the run are kept; the loss records nothing.
-        Assert.Equal(0, ReadSave(world).GetClearCount(8));
+        // Coins earned in the run (blows and boxes, saved as their pop-ups land) are kept; the loss records nothing.
+        var after = ReadSave(world);
+        Assert.True(after.havingCoin > 0, "the run's coins were lost");
+        Assert.Equal(after.havingCoin, GameParam.Instance.HavingCoin);
+        Assert.Equal(0, after.GetClearCount(8));
     }
 
     [Fact]
