@@ -63,6 +63,14 @@ public class StageCell : Behaviour
 
     public void RemovePresentBox() => m_presentBox = null;
 
+    /// <summary>Puts a unit or box on the ground at this cell, facing the cell's way.</summary>
+    public void StandOn(Transform target)
+    {
+        var cellPos = Transform.Position;
+        target.Position = new Vector3(cellPos.X, 0f, cellPos.Z);
+        target.Rotation = Transform.Rotation;
+    }
+
     public void AddAlpha()
     {
         m_isAlphaAnim = true;

@@ -182,10 +182,7 @@ public partial class Character : Behaviour, ICharaAnimEvent
 
     public void ResetPos()
     {
-        if (!m_parentCell.IsPresent()) return;
-        var cellPos = m_parentCell.Transform.Position;
-        Transform.Position = new Vector3(cellPos.X, 0f, cellPos.Z);
-        Transform.Rotation = m_parentCell.Transform.Rotation;
+        if (m_parentCell.IsPresent()) m_parentCell.StandOn(Transform);
     }
 
     public void SetOutLine(bool b)

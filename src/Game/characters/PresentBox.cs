@@ -1,4 +1,3 @@
-using System.Numerics;
 using Common.AudioManagment;
 using Common.EffectManagment;
 using MergeLanes.Engine;
@@ -22,10 +21,7 @@ public class PresentBox : Behaviour, ILaneObj
 
     public void ResetPos()
     {
-        if (!m_parentCell.IsPresent()) return;
-        var cellPos = m_parentCell.Transform.Position;
-        Transform.Position = new Vector3(cellPos.X, 0f, cellPos.Z);
-        Transform.Rotation = m_parentCell.Transform.Rotation;
+        if (m_parentCell.IsPresent()) m_parentCell.StandOn(Transform);
     }
 
     public void Hit()
