@@ -13,6 +13,7 @@ public sealed class HeadlessHost : IDisposable
         Pointer = new ScriptedPointer();
         Screen = new FixedScreen(options.ScreenWidth, options.ScreenHeight, options.Dpi);
         Log = new CaptureLogSink();
+        _ownsDataDirectory = options.DataDirectory is null;
         DataDirectory = options.DataDirectory ?? CreateTempDirectory();
         var sinks = new List<ILogSink> { Log };
         if (options.EchoLog) sinks.Add(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
@@ -29,6 +30,8 @@ public sealed class HeadlessHost : IDisposable
             Renderer = options.Renderer,
         });
     }
+
+    private readonly bool _ownsDataDirectory;
 
     public EngineRuntime Runtime { get; }
     public ManualClock Clock { get; }
@@ -63,7 +66,20 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
-    public void Dispose() => Runtime.Dispose();
+    /// <summary>Ends the world; a data directory the host made itself is removed with it.</summary>
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        if (!_ownsDataDirectory) return;
+        try
+        {
+            Directory.Delete(DataDirectory, recursive: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A leftover temporary directory is harmless.
+        }
+    }
 
     private static string CreateTempDirectory()
     {

@@ -21,7 +21,7 @@ public sealed class SaveDataManagerTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        Directory.Delete(_host.DataDirectory, recursive: true);
+        Assert.False(Directory.Exists(_host.DataDirectory)); // the host removes the directory it made
     }
 
     [Fact]
