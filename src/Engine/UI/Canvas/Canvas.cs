@@ -20,6 +20,9 @@ public sealed class Canvas : Behaviour
 {
     private float _scaleFactor = 1f;
 
+    /// <summary>A layout controller in this root canvas's tree has new inputs since the canvas was last laid out.</summary>
+    internal bool LayoutDirty { get; set; }
+
     public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
     public Camera? WorldCamera { get; set; }
     public float PlaneDistance { get; set; } = 100f;

@@ -18,6 +18,14 @@ public sealed class GridLayoutGroup : LayoutGroup
     public ConstraintMode Constraint { get; set; } = ConstraintMode.Flexible;
     public int ConstraintCount { get; set; } = 2;
 
+    private protected override void WriteSettings(LayoutInputs into)
+    {
+        into.Add(CellSize);
+        into.Add(Spacing);
+        into.Add((int)Constraint);
+        into.Add(ConstraintCount);
+    }
+
     private (int Columns, int Rows) Shape(int count, float width)
     {
         if (count == 0) return (0, 0);

@@ -15,6 +15,15 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     protected abstract bool IsVertical { get; }
 
+    private protected override void WriteSettings(LayoutInputs into)
+    {
+        into.Add(Spacing);
+        into.Add(ChildControlWidth);
+        into.Add(ChildControlHeight);
+        into.Add(ChildForceExpandWidth);
+        into.Add(ChildForceExpandHeight);
+    }
+
     private bool Control(int axis) => axis == 0 ? ChildControlWidth : ChildControlHeight;
     private bool Expand(int axis) => axis == 0 ? ChildForceExpandWidth : ChildForceExpandHeight;
 

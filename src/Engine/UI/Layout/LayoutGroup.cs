@@ -3,9 +3,13 @@ using System.Numerics;
 namespace MergeLanes.Engine.UI;
 
 /// <summary>Places its active children inside its rectangle (minus padding) by its own rule.</summary>
-public abstract class LayoutGroup : Behaviour, ILayoutController, ILayoutElement
+public abstract class LayoutGroup : Behaviour, ILayoutController, ILayoutElement, ITrackedLayoutController
 {
     protected readonly List<RectTransform> Children = new();
+
+    LayoutInputs ITrackedLayoutController.Applied { get; set; } = new();
+    LayoutInputs ITrackedLayoutController.Scratch { get; set; } = new();
+    bool ITrackedLayoutController.Unsettled { get; set; }
 
     public RectOffset Padding { get; set; } = new();
     public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
@@ -27,6 +31,29 @@ public abstract class LayoutGroup : Behaviour, ILayoutController, ILayoutElement
 
     /// <summary>Sets the children's rectangles along one axis.</summary>
     protected abstract void Arrange(int axis);
+
+    protected internal override void OnEnable() => CanvasUpdateSystem.Track(this);
+
+    protected internal override void OnDisable() => CanvasUpdateSystem.Untrack(this);
+
+    /// <summary>Writes this group's own settings (beyond padding and alignment) for change detection.</summary>
+    private protected abstract void WriteSettings(LayoutInputs into);
+
+    void ITrackedLayoutController.WriteInputs(LayoutInputs into)
+    {
+        if (Transform is not UI.RectTransform rt) return;
+        into.Add(rt.Rect.Size);
+        var p = Padding;
+        into.Add(p.Left);
+        into.Add(p.Right);
+        into.Add(p.Top);
+        into.Add(p.Bottom);
+        into.Add((int)ChildAlignment);
+        WriteSettings(into);
+        var kids = Transform.Children;
+        for (int i = 0; i < kids.Count; i++)
+            if (kids[i] is UI.RectTransform child) into.AddChild(child);
+    }
 
     public void ApplyLayout(int axis)
     {
