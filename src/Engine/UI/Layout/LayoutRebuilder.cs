@@ -1,6 +1,10 @@
 namespace MergeLanes.Engine.UI;
 
-/// <summary>A component that sizes its own rectangle or places its children's.</summary>
+/// <summary>
+/// A component that sizes its own rectangle or places its children's. Canvases are laid out again
+/// only when the inputs of the layout groups and fitters in them change; another controller runs
+/// with them, or through <see cref="LayoutRebuilder.ForceRebuildLayoutImmediate"/>.
+/// </summary>
 public interface ILayoutController
 {
     /// <summary>Applies the layout along one axis (0 = x, 1 = y); parents run before their children, and every width before any height.</summary>
