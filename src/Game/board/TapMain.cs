@@ -51,6 +51,28 @@ public class TapMain : Behaviour
 
     public void ChangeState(State state) => m_state = state;
 
+    /// <summary>
+    /// Ends a drag without a drop: the unit goes back onto its own cell and the machine waits for a new
+    /// touch. The merge phase can end while a unit is held (the title overlay lets touches through while
+    /// it fades out); without this the unit would start the run in the air and the machine would resume
+    /// the stale drag at the next merge phase.
+    /// </summary>
+    public void CancelDrag()
+    {
+        if (m_state != State.Tap) return;
+        if (m_targetCharacter.IsPresent())
+        {
+            m_targetCharacter.ResetPos();
+            m_targetCharacter.SetOutLine(false);
+        }
+        if (m_stageOutLineCharacter.IsPresent()) m_stageOutLineCharacter.SetOutLine(false);
+        m_targetCharacter = null;
+        m_downCell = null;
+        m_upCell = null;
+        m_stageOutLineCharacter = null;
+        m_state = State.TapDown;
+    }
+
     private State Init()
     {
         m_stageOutLineCharacter = null;

@@ -91,6 +91,7 @@ public partial class GameMain
     {
         m_tapMain?._Update();
         if (m_title is null || !m_title.EndedFadeOut()) return GameState.none;
+        if (m_tapMain.IsPresent()) m_tapMain.CancelDrag();
         var chase = m_RungameManager?.CameraChaseObj;
         m_gameCamera?.SetCameraView(GameCamera.VirtualCameraType.Rungame);
         m_RungameManager?.ChangeState(RungameManager.State.Rungame);
