@@ -1,13 +1,21 @@
 using System.Numerics;
+using Common.AudioManagment;
+using Common.EffectManagment;
 using MergeLanes.Engine;
 
-/// <summary>A projectile: its shot start and its state. No unit of the game fires yet, so nothing flies.</summary>
+/// <summary>
+/// A projectile: its shot start and its end of flight (hit effect, hit sound, coins for the owner).
+/// No unit of the game fires, so nothing moves a projectile and nothing ends a flight; the facility
+/// is kept ready for ranged unit kinds.
+/// </summary>
 public class Bullet : Behaviour
 {
+    internal ParticleEmitter? m_fire;
     internal GameObject? m_bullet;
     private int m_attack;
     private Character? m_owner;
     private Vector3 m_startPos;
+    internal AnimationCurve? m_yamanariCurve;
     internal bool m_isYamanari;
     private BulletType m_type;
     private float m_velo;
@@ -28,7 +36,10 @@ public class Bullet : Behaviour
         m_isShot = false;
         m_velo = 0f;
         m_count = 0f;
+        if (m_fire.IsPresent()) m_fire.Stop();
     }
+
+    internal void SetPoolType(BulletType type) => m_type = type;
 
     public void ShotStart(BulletType type, Character owner, int attack, float velo, Transform? startTrans)
     {
@@ -44,4 +55,50 @@ public class Bullet : Behaviour
         m_isEnd = false;
         if (m_bullet.IsPresent()) m_bullet.SetActive(true);
     }
+
+    /// <summary>The end of a flight. Internal rather than private so tests can end one: nothing in the game flies.</summary>
+    internal void ShotEnd()
+    {
+        if (m_bullet.IsPresent()) m_bullet.SetActive(false);
+        GenerateEffect(m_type);
+        if (m_owner.IsPresent() && !m_owner.IsEnemy && m_owner.Param is { } param)
+        {
+            var game = GameParam.Instance;
+            if (game.IsPresent()) game.HavingCoin = CoinMath.Add(game.HavingCoin, param.GetMoney);
+            GameMain.Instance?.UpdateMoneyUI();
+        }
+        m_isShot = false;
+        m_isEnd = true;
+        m_velo = 3f;
+        m_count = 0f;
+        PlayHitSE(m_type);
+    }
+
+    internal ParticleMain.ParticleType GetParticleType() => m_type switch
+    {
+        BulletType.Gun => ParticleMain.ParticleType.Gun_Hit,
+        BulletType.Cannon => ParticleMain.ParticleType.Cannon_Hit,
+        _ => ParticleMain.ParticleType.Ship_Explosion,
+    };
+
+    internal void PlayShotSE(BulletType type) => SoundPlayer.Instance?.Play(type switch
+    {
+        BulletType.Gun => SoundPlayer.SoundType.Gun_Shot,
+        BulletType.Cannon => SoundPlayer.SoundType.Cannon_Shot,
+        _ => SoundPlayer.SoundType.FireBomb_Shot,
+    });
+
+    private void PlayHitSE(BulletType type) => SoundPlayer.Instance?.Play(type switch
+    {
+        BulletType.Gun => SoundPlayer.SoundType.Gun_Hit,
+        BulletType.Cannon => SoundPlayer.SoundType.Cannon_Hit,
+        _ => SoundPlayer.SoundType.FireBomb_Hit,
+    });
+
+    private void GenerateEffect(BulletType bulletType) => EffectManager.Instance?.PlayEffect(bulletType switch
+    {
+        BulletType.Gun => EffectParam.EffectType.ShotGun,
+        BulletType.Cannon => EffectParam.EffectType.Cannon,
+        _ => EffectParam.EffectType.FireBomb,
+    }, Transform.Position);
 }

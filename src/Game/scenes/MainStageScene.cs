@@ -63,6 +63,7 @@ internal static class MainStageScene
         {
             var pool = new GameObject("BulletPool_" + type).AddComponent<BulletPool>();
             pool.Transform.SetParent(bullets.Transform, false);
+            pool.m_baseObj = BulletTemplates.For(type);
             bullets.m_poolList.Add(pool);
         }
     }
