@@ -23,7 +23,8 @@ public sealed class BoxCollider : Collider
     public override bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)
     {
         hit = default;
-        var toLocal = Transform.WorldToLocalMatrix;
+        // A box scaled flat has no inside; its NaN inverse would report a hit at infinity.
+        if (!Matrix4x4.Invert(Transform.LocalToWorldMatrix, out var toLocal)) return false;
         var o = Vector3.Transform(ray.Origin, toLocal) - Center;
         var d = Vector3.TransformNormal(ray.Direction, toLocal);
         var half = Size * 0.5f;

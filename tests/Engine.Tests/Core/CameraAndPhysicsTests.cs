@@ -76,6 +76,21 @@ public class CameraAndPhysicsTests
         Assert.False(Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out _));
     }
 
+    [Theory]
+    [InlineData(0f, 1f, 1f)]
+    [InlineData(0f, 0f, 0f)]
+    public void A_box_scaled_flat_to_nothing_is_not_hit_from_anywhere(float sx, float sy, float sz)
+    {
+        using var world = new TestWorld();
+        var flat = Box(new(0, 0, 10), new(1, 1, 1), layer: 0);
+        flat.Transform.LocalScale = new(sx, sy, sz);
+        Box(new(0, 0, 20), new(1, 1, 1), layer: 0);
+
+        Assert.False(Physics.Raycast(new Ray(new(30, 30, 0), Vector3.UnitX), out _));
+        Assert.True(Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out var hit));
+        Assert.Equal(19.5f, hit.Distance, 3);
+    }
+
     [Fact]
     public void A_body_falls_under_gravity_unless_frozen_and_takes_a_velocity_change()
     {
