@@ -28,7 +28,8 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            EngineRuntime.RequireCurrent().OnBehaviourEnabledChanged(this);
+            // The object's own world, which need not be the thread's current one.
+            (Owner?.Runtime ?? EngineRuntime.Current)?.OnBehaviourEnabledChanged(this);
         }
     }
 

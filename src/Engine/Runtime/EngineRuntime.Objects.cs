@@ -67,13 +67,25 @@ public sealed partial class EngineRuntime
         bool active = live && obj.ActiveInHierarchy;
         bool before = wasLive && wasActive;
         if (active == before) return;
+        var previous = EnterAmbient();
         if (active) ActivateTree(obj); else DeactivateTree(obj);
+        s_current = previous;
     }
 
     internal void OnHierarchyActivationChanged(GameObject obj, bool nowActive)
     {
         if (!obj.IsLive) return;
+        var previous = EnterAmbient();
         if (nowActive) ActivateTree(obj); else DeactivateTree(obj);
+        s_current = previous;
+    }
+
+    // Callbacks set off from outside a frame (a test driving two worlds) reach for the ambient world.
+    private EngineRuntime? EnterAmbient()
+    {
+        var previous = s_current;
+        s_current = this;
+        return previous;
     }
 
     private void ActivateTree(GameObject obj)
@@ -104,8 +116,10 @@ public sealed partial class EngineRuntime
     internal void OnBehaviourEnabledChanged(Behaviour b)
     {
         if (!b.Awoken || b.IsDestroyed || !b.GameObject.IsLive || !b.GameObject.ActiveInHierarchy) return;
+        var previous = EnterAmbient();
         if (b.Enabled && !b.EnabledCalled) Enable(b);
         else if (!b.Enabled && b.EnabledCalled) Disable(b);
+        s_current = previous;
     }
 
     private void Awaken(Behaviour b)

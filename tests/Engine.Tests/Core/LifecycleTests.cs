@@ -158,6 +158,35 @@ public class LifecycleTests
         Assert.Equal("second-only", Objects.FindFirstObjectOfType<Recorder>()!.Name);
     }
 
+    [Fact]
+    public void A_behaviour_toggled_while_another_world_is_current_stays_in_its_own_world()
+    {
+        using var home = new TestWorld();
+        var journal = new List<string>();
+        var r = new GameObject("r").AddComponent<Recorder>();
+        r.Journal = journal;
+        home.Step();
+        using var other = new TestWorld(); // now the thread's current world
+
+        r.Enabled = false;
+        r.Enabled = true;
+        journal.Clear();
+        other.Step();
+        Assert.DoesNotContain("r.Update", journal);
+        home.Step();
+        Assert.Single(journal, "r.Update");
+
+        var box = new GameObject("box").AddComponent<BoxCollider>();
+        box.Transform.Position = new System.Numerics.Vector3(0, 0, 5);
+        box.GameObject.SetActive(false);
+        other.Runtime.MakeCurrent();
+        box.GameObject.SetActive(true);
+        var ray = new Ray(System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitZ);
+        Assert.False(Physics.Raycast(ray, out _));
+        home.Runtime.MakeCurrent();
+        Assert.True(Physics.Raycast(ray, out _));
+    }
+
     private sealed class Wired : Behaviour
     {
         public GameObject? Part { get; set; }
