@@ -8,8 +8,10 @@ public sealed partial class EngineRuntime
 {
     private static readonly ConcurrentDictionary<Type, (bool Update, bool Late)> s_overrides = new();
 
-    private readonly List<GameObject> _pendingDestroy = new();
-    private readonly List<Component> _pendingComponentDestroy = new();
+    private List<GameObject> _pendingDestroy = new();
+    private List<Component> _pendingComponentDestroy = new();
+    private List<GameObject> _destroyingObjects = new();
+    private List<Component> _destroyingComponents = new();
     private readonly List<GameObject> _detachedBuilt = new();
     private int _constructionDepth;
 
@@ -181,17 +183,18 @@ public sealed partial class EngineRuntime
         // Destroying can queue more destroys (OnDestroy handlers); loop until settled.
         while (_pendingDestroy.Count > 0 || _pendingComponentDestroy.Count > 0)
         {
+            // Swap in the spare list so handlers can queue more while this batch runs.
             if (_pendingComponentDestroy.Count > 0)
             {
-                var comps = _pendingComponentDestroy.ToArray();
-                _pendingComponentDestroy.Clear();
-                foreach (var c in comps) DestroyComponentNow(c);
+                (_destroyingComponents, _pendingComponentDestroy) = (_pendingComponentDestroy, _destroyingComponents);
+                foreach (var c in _destroyingComponents) DestroyComponentNow(c);
+                _destroyingComponents.Clear();
             }
             if (_pendingDestroy.Count > 0)
             {
-                var objs = _pendingDestroy.ToArray();
-                _pendingDestroy.Clear();
-                foreach (var o in objs) DestroyNow(o);
+                (_destroyingObjects, _pendingDestroy) = (_pendingDestroy, _destroyingObjects);
+                foreach (var o in _destroyingObjects) DestroyNow(o);
+                _destroyingObjects.Clear();
             }
         }
     }

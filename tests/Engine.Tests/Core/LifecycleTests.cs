@@ -187,6 +187,28 @@ public class LifecycleTests
         Assert.True(Physics.Raycast(ray, out _));
     }
 
+    [Fact]
+    public void Frames_that_destroy_objects_allocate_nothing_of_their_own()
+    {
+        using var world = new TestWorld();
+        var objects = new GameObject[40];
+        for (int i = 0; i < objects.Length; i++) objects[i] = new GameObject("o" + i);
+        for (int i = 0; i < 4; i++)
+        {
+            Objects.Destroy(objects[i]);
+            world.Step();
+        }
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 4; i < objects.Length; i++)
+        {
+            Objects.Destroy(objects[i]);
+            world.Step();
+        }
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        Assert.All(objects, o => Assert.False(o.IsPresent()));
+    }
+
     private sealed class Wired : Behaviour
     {
         public GameObject? Part { get; set; }
