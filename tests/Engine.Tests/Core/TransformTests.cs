@@ -8,6 +8,27 @@ public class TransformTests
     private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
         Assert.True((expected - actual).Length() < tol, $"expected {expected}, got {actual}");
 
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0f, 2f, 2f)]
+    public void A_child_placed_under_a_parent_scaled_to_nothing_keeps_a_real_position(float sx, float sy, float sz)
+    {
+        using var world = new TestWorld();
+        var parent = new GameObject("p").Transform;
+        parent.Position = new(10, 0, 0);
+        parent.LocalScale = new(sx, sy, sz);
+        var child = new GameObject("c").Transform;
+        child.SetParent(parent, worldPositionStays: true);
+        var moved = new GameObject("m").Transform;
+        moved.SetParent(parent, worldPositionStays: false);
+        moved.Position = new(10, 4, 0);
+
+        parent.LocalScale = Vector3.One;
+        Assert.True(float.IsFinite(child.Position.Length()), $"{child.Position}");
+        Assert.True(float.IsFinite(moved.Position.Length()), $"{moved.Position}");
+        Near(new(10, sy == 0 ? 4 : 2, 0), moved.Position);
+    }
+
     [Fact]
     public void World_values_compose_parent_position_rotation_and_scale()
     {
