@@ -100,8 +100,17 @@ public sealed class CoroutineScheduler
                 Stop(co);
                 continue;
             }
-            if (!IsReady(co)) continue;
-            Advance(co);
+            bool ready;
+            try
+            {
+                ready = IsReady(co);
+            }
+            catch (Exception ex)
+            {
+                Fail(co, ex);
+                continue;
+            }
+            if (ready) Advance(co);
         }
         _running.Compact();
     }
@@ -114,6 +123,13 @@ public sealed class CoroutineScheduler
         if (co.WaitingFor is { IsDone: false }) return false;
         if (co.ResumeWhen is not null && !co.ResumeWhen()) return false;
         return true;
+    }
+
+    // A faulting routine or wait condition ends that routine only, like a faulting Update.
+    private void Fail(Coroutine co, Exception ex)
+    {
+        Log.Exception(ex, $"Routine of {co.Owner} failed");
+        Stop(co);
     }
 
     private void Advance(Coroutine co)
@@ -132,8 +148,7 @@ public sealed class CoroutineScheduler
             }
             catch (Exception ex)
             {
-                Log.Exception(ex, $"Routine of {co.Owner} failed");
-                Stop(co);
+                Fail(co, ex);
                 return;
             }
             if (co.IsDone) return; // stopped from inside
@@ -158,7 +173,17 @@ public sealed class CoroutineScheduler
                 case WaitUntil w:
                     co.ResumeWhen = w.Condition;
                     co.ResumeFrame = _runtime.FrameCount;
-                    if (w.Condition()) continue;
+                    bool holds;
+                    try
+                    {
+                        holds = w.Condition();
+                    }
+                    catch (Exception ex)
+                    {
+                        Fail(co, ex);
+                        return;
+                    }
+                    if (holds) continue;
                     co.ResumeFrame = _runtime.FrameCount + 1;
                     return;
                 case Coroutine other:

@@ -38,6 +38,37 @@ public class TimeRoutineResourceTests
         Assert.Equal(0, world.Runtime.Coroutines.RunningCount);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_wait_condition_that_throws_ends_its_routine_with_an_error_and_the_frame_goes_on(bool throwsAtOnce)
+    {
+        using var world = new TestWorld();
+        var runner = new GameObject("r").AddComponent<Runner>();
+        world.Step();
+        int asked = 0;
+        var faulty = runner.StartCoroutine(Faulty());
+        var other = runner.StartCoroutine(runner.Waits());
+
+        world.Step(40);
+
+        Assert.True(faulty.IsDone);
+        Assert.True(other.IsDone);
+        Assert.Contains("seconds@", runner.Steps[^1]);
+        Assert.Contains(world.Log.Entries, e => e.Level == LogLevel.Error);
+
+        IEnumerator Faulty()
+        {
+            yield return new WaitUntil(Broken);
+        }
+
+        bool Broken()
+        {
+            if (++asked > (throwsAtOnce ? 0 : 2)) throw new InvalidOperationException("broken");
+            return false;
+        }
+    }
+
     [Fact]
     public void Deactivating_the_owner_abandons_its_routines()
     {
