@@ -271,7 +271,9 @@ public sealed partial class EngineRuntime
             return;
         }
         var old = ActiveScene;
-        foreach (var root in old.Roots.ToArray()) DestroyNow(root.GameObject);
+        // OnDisable/OnDestroy handlers may make objects; they join the scene being left and go with it.
+        for (int pass = 0; pass < 16 && old.Roots.Count > 0; pass++)
+            foreach (var root in old.Roots.ToArray()) DestroyNow(root.GameObject);
         old.IsLoaded = false;
 
         var scene = new Scene(name);

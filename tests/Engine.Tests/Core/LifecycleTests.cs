@@ -209,6 +209,35 @@ public class LifecycleTests
         Assert.All(objects, o => Assert.False(o.IsPresent()));
     }
 
+    [Fact]
+    public void Objects_made_while_a_scene_is_torn_down_go_with_it()
+    {
+        using var world = new TestWorld();
+        var journal = new List<string>();
+        GameObject? late = null;
+        SceneManager.Register("First", () => new GameObject("spawner").AddComponent<SpawnsOnDestroy>().Spawn = () =>
+        {
+            late = new GameObject("late");
+            late.AddComponent<Recorder>().Journal = journal;
+        });
+        SceneManager.Register("Second", () => new GameObject("second-only"));
+        world.Runtime.LoadSceneNow("First");
+        world.Step();
+
+        world.Runtime.LoadSceneNow("Second");
+        world.Step(3);
+
+        Assert.False(late.IsPresent());
+        Assert.DoesNotContain("r.Update", journal);
+        Assert.Equal(new[] { "second-only" }, SceneManager.ActiveScene.Roots.Select(r => r.GameObject.Name));
+    }
+
+    private sealed class SpawnsOnDestroy : Behaviour
+    {
+        public Action? Spawn { get; set; }
+        protected override void OnDestroy() => Spawn?.Invoke();
+    }
+
     private sealed class Wired : Behaviour
     {
         public GameObject? Part { get; set; }
