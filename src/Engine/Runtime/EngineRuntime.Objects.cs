@@ -202,9 +202,11 @@ public sealed partial class EngineRuntime
     internal void DestroyNow(GameObject obj)
     {
         if (obj.IsDestroyed) return;
+        var previous = EnterAmbient();
         if (obj.IsLive && obj.ActiveInHierarchy) DeactivateTree(obj);
         DestroyTree(obj);
         obj.Transform.DetachFromParentForDestroy();
+        s_current = previous;
     }
 
     private void DestroyTree(GameObject obj)

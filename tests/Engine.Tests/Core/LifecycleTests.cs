@@ -238,6 +238,31 @@ public class LifecycleTests
         protected override void OnDestroy() => Spawn?.Invoke();
     }
 
+    [Fact]
+    public void An_object_destroyed_while_another_world_is_current_goes_at_the_end_of_its_own_frame()
+    {
+        using var home = new TestWorld();
+        var whole = new GameObject("whole");
+        var part = new GameObject("part").AddComponent<Recorder>();
+        home.Step();
+        using var other = new TestWorld();
+
+        Objects.Destroy(whole);
+        Objects.Destroy(part);
+        home.Step();
+
+        Assert.False(whole.IsPresent());
+        Assert.False(part.IsPresent());
+        Assert.True(part.GameObject.IsPresent());
+
+        var box = new GameObject("box").AddComponent<BoxCollider>();
+        box.Transform.Position = new System.Numerics.Vector3(0, 0, 5);
+        other.Runtime.MakeCurrent();
+        Objects.DestroyImmediate(box.GameObject);
+        home.Runtime.MakeCurrent();
+        Assert.False(Physics.Raycast(new Ray(System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitZ), out _));
+    }
+
     private sealed class Wired : Behaviour
     {
         public GameObject? Part { get; set; }
