@@ -305,16 +305,27 @@ public sealed partial class EngineRuntime
             if (root.ActiveInHierarchy) ActivateTree(root);
     }
 
-    /// <summary>Every active, enabled component of a type in the loaded scenes, first found first.</summary>
-    public T? FindFirstObjectOfType<T>() where T : class
+    /// <summary>The first active, enabled component of a type in the loaded scenes, or null.</summary>
+    public T? FindFirstObjectOfType<T>() where T : class => FindIn<T>(ActiveScene) ?? FindIn<T>(PersistentScene);
+
+    private static T? FindIn<T>(Scene scene) where T : class
     {
-        foreach (var scene in new[] { ActiveScene, PersistentScene })
-            foreach (var root in scene.Roots)
-            {
-                var found = root.GameObject.GetComponentInChildren<T>(includeInactive: false);
-                if (found is not null && found is not Component { IsDestroyed: true } && (found is not Behaviour bh || bh.Enabled))
-                    return found;
-            }
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (FindInTree<T>(roots[i].GameObject) is { } found) return found;
+        return null;
+    }
+
+    // A disabled or destroyed match does not hide a later one in the same tree.
+    private static T? FindInTree<T>(GameObject obj) where T : class
+    {
+        if (obj.IsDestroyed || !obj.ActiveSelf) return null;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T t && !comps[i].IsDestroyed && (comps[i] is not Behaviour b || b.Enabled)) return t;
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (FindInTree<T>(children[i].GameObject) is { } found) return found;
         return null;
     }
 }

@@ -263,6 +263,25 @@ public class LifecycleTests
         Assert.False(Physics.Raycast(new Ray(System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitZ), out _));
     }
 
+    [Fact]
+    public void Finding_an_object_passes_over_disabled_and_destroyed_components_to_the_next_one_in_the_same_tree()
+    {
+        using var world = new TestWorld();
+        var root = new GameObject("root");
+        var off = new GameObject("off").AddComponent<Recorder>();
+        off.Transform.SetParent(root.Transform);
+        off.Enabled = false;
+        var gone = new GameObject("gone").AddComponent<Recorder>();
+        gone.Transform.SetParent(root.Transform);
+        var on = new GameObject("on").AddComponent<Recorder>();
+        on.Transform.SetParent(root.Transform);
+        Objects.DestroyImmediate(gone.GameObject);
+
+        Assert.Same(on, Objects.FindFirstObjectOfType<Recorder>());
+        on.GameObject.SetActive(false);
+        Assert.Null(Objects.FindFirstObjectOfType<Recorder>());
+    }
+
     private sealed class Wired : Behaviour
     {
         public GameObject? Part { get; set; }
