@@ -44,12 +44,15 @@ public abstract class Behaviour : Component
     protected internal virtual void OnDestroy() { }
 
     /// <summary>Starts a resumable routine owned by this behaviour; it runs to its first yield at once.</summary>
-    public Coroutine StartCoroutine(IEnumerator routine) => EngineRuntime.RequireCurrent().Coroutines.Start(this, routine);
+    public Coroutine StartCoroutine(IEnumerator routine) => World.Coroutines.Start(this, routine);
 
     public void StopCoroutine(Coroutine? routine)
     {
-        if (routine is not null) EngineRuntime.RequireCurrent().Coroutines.Stop(routine);
+        if (routine is not null) World.Coroutines.Stop(routine);
     }
 
-    public void StopAllCoroutines() => EngineRuntime.RequireCurrent().Coroutines.StopAll(this);
+    public void StopAllCoroutines() => World.Coroutines.StopAll(this);
+
+    // Routines belong to the object's own world, which need not be the thread's current one.
+    private EngineRuntime World => Owner?.Runtime ?? EngineRuntime.RequireCurrent();
 }

@@ -66,7 +66,9 @@ public sealed class CoroutineScheduler
             return co;
         }
         _running.Add(co);
+        var previous = _runtime.EnterAmbient();
         Advance(co);
+        EngineRuntime.LeaveAmbient(previous);
         return co;
     }
 

@@ -83,12 +83,14 @@ public sealed partial class EngineRuntime
     }
 
     // Callbacks set off from outside a frame (a test driving two worlds) reach for the ambient world.
-    private EngineRuntime? EnterAmbient()
+    internal EngineRuntime? EnterAmbient()
     {
         var previous = s_current;
         s_current = this;
         return previous;
     }
+
+    internal static void LeaveAmbient(EngineRuntime? previous) => s_current = previous;
 
     private void ActivateTree(GameObject obj)
     {

@@ -70,6 +70,21 @@ public class TimeRoutineResourceTests
     }
 
     [Fact]
+    public void A_routine_started_while_another_world_is_current_runs_in_its_owner_s_world()
+    {
+        using var home = new TestWorld();
+        var runner = new GameObject("r").AddComponent<Runner>();
+        home.Step();
+        using var other = new TestWorld();
+
+        runner.StartCoroutine(runner.Waits());
+        other.Step(5);
+        Assert.Equal(new[] { "start@1" }, runner.Steps);
+        home.Step();
+        Assert.Equal("frame@2", runner.Steps[^1]);
+    }
+
+    [Fact]
     public void Deactivating_the_owner_abandons_its_routines()
     {
         using var world = new TestWorld();
