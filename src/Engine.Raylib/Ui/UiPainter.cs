@@ -71,11 +71,8 @@ public sealed class UiPainter : IOverlayPass, IDisposable
         return new Rectangle(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
-    private static Raylib_cs.Color ToRaylib(EngineColor c, float alpha)
-    {
-        static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
-        return new Raylib_cs.Color(B(c.R), B(c.G), B(c.B), B(c.A * alpha));
-    }
+    private static Raylib_cs.Color ToRaylib(EngineColor c, float alpha) =>
+        new(EngineColor.ToByte(c.R), EngineColor.ToByte(c.G), EngineColor.ToByte(c.B), EngineColor.ToByte(c.A * alpha));
 
     private void DrawImage(UiImage image, UiDrawItem item, GameViewport viewport)
     {

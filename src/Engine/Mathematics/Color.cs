@@ -21,6 +21,9 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>From 0..255 components.</summary>
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
+    /// <summary>One channel (0..1) as a byte, rounded and clamped; the inverse of <see cref="FromBytes"/>.</summary>
+    public static byte ToByte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255f), 0, 255);
+
     /// <summary>From a "#RRGGBB" or "#RRGGBBAA" text.</summary>
     public static Color FromHex(string hex)
     {
