@@ -31,16 +31,10 @@ internal static class MainStageRoad
 
         var main = new GameObject("Main");
         main.Transform.SetParent(obj.Transform, false);
-        var renderer = main.AddComponent<MeshRenderer>();
-        renderer.Mesh = Primitives.Plane;
-        renderer.SharedMaterial = new Material("RoadStrip") { MainTexture = RoadTextures.Strip };
-        var tilling = main.AddComponent<TillingMaterial>();
-        tilling.m_meshRenderer = renderer;
-        tilling.m_tillingParam = TillingMaterial.TillingParam.Vertical;
-        tilling.m_loopLength = RoadTextures.STRIP_LOOP;
+        var tilling = TiledAlongRoad(main, Primitives.Plane, new Material("RoadStrip") { MainTexture = RoadTextures.Strip }, RoadTextures.STRIP_LOOP);
 
         road.m_main = main.Transform;
-        road.m_meshRenderer = renderer;
+        road.m_meshRenderer = tilling.m_meshRenderer;
         road.m_tillingMaterial = tilling;
         road.m_left = Kerb(obj.Transform, "Left", -1f);
         road.m_right = Kerb(obj.Transform, "Right", 1f);
@@ -56,14 +50,21 @@ internal static class MainStageRoad
         block.Transform.SetParent(edge.Transform, false);
         block.Transform.LocalPosition = new Vector3(side * KERB_WIDTH * 0.5f, KERB_HEIGHT * 0.5f, 0f);
         block.Transform.LocalScale = new Vector3(KERB_WIDTH, KERB_HEIGHT, 1f);
-        var renderer = block.AddComponent<MeshRenderer>();
-        renderer.Mesh = Primitives.Cube;
-        renderer.SharedMaterial = new Material("Kerb") { MainTexture = RoadTextures.Kerb };
-        var tilling = block.AddComponent<TillingMaterial>();
+        TiledAlongRoad(block, Primitives.Cube, new Material("Kerb") { MainTexture = RoadTextures.Kerb }, 1f);
+        return edge.Transform;
+    }
+
+    /// <summary>A mesh whose texture repeats every <paramref name="loopLength"/> world units along the road.</summary>
+    private static TillingMaterial TiledAlongRoad(GameObject obj, Mesh mesh, Material material, float loopLength)
+    {
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = material;
+        var tilling = obj.AddComponent<TillingMaterial>();
         tilling.m_meshRenderer = renderer;
         tilling.m_tillingParam = TillingMaterial.TillingParam.Vertical;
-        tilling.m_loopLength = 1f;
-        return edge.Transform;
+        tilling.m_loopLength = loopLength;
+        return tilling;
     }
 
     private static void BuildArrows()
