@@ -176,7 +176,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private static void RestoreWindowSpace(Matrix4x4 projection, Matrix4x4 modelView)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        // rlgl's own framebuffer size is set once at start-up and goes stale when the window is
+        // resized, while the window projection follows the new size: take the window's.
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.SetMatrixProjection(projection);
         Rlgl.MatrixMode(MatrixMode.ModelView);
