@@ -90,7 +90,8 @@ public partial class Character
         }
         else if (!isMerge)
         {
-            GameMain.Instance?.m_RungameManager?.StartPlayerCharaRun(lane);
+            var main = GameMain.Instance;
+            if (main.IsPresent()) main.StartPlayerCharaRun(lane);
         }
         m_parentCell = null;
     }

@@ -95,7 +95,10 @@ public partial class Character
             var box = PresentTarget;
             if (box is not null && Transform.Position.Z >= box.Transform.Position.Z + m_AttackStartOffset.Z)
                 box.Hit();
-            if (BattleTarget is null && generator is not null) m_BattleTarget = generator.GetNextBattleTarget(lane);
+            // A target that fell (with the leader before this unit, say) is as good as none: heading for its
+            // flying body would pull the unit off its lane.
+            var current = BattleTarget;
+            if ((current is null || current.IsDead) && generator is not null) m_BattleTarget = generator.GetNextBattleTarget(lane);
             destination = Destination();
             var target = BattleTarget;
             if (target is not null && Transform.Position.Z >= target.Transform.Position.Z + m_AttackStartOffset.Z)
@@ -118,7 +121,7 @@ public partial class Character
         if (BattleTarget is null && PresentTarget is null && Mathf.Approximately(Transform.Position, _GoalPos))
         {
             m_state = State.Wait;
-            GameMain.Instance?.m_RungameManager?.SetAnimationLaneChara(AnimController.AnimState.Victory, lane);
+            SetAnimationLane(AnimController.AnimState.Victory, lane);
             IsRungameEnd = true;
         }
         return State.none;
@@ -152,7 +155,7 @@ public partial class Character
         {
             SetAnimBool(IS_RIGHT_SLASH, false);
             SetAnimBool(IS_BATTLE, false);
-            GameMain.Instance?.m_RungameManager?.SetAnimationLaneChara(AnimController.AnimState.Move, lane);
+            SetAnimationLane(AnimController.AnimState.Move, lane);
             SetAnimation(AnimController.AnimState.Move, true);
             m_IsRunning = true;
             m_BattleTarget = lane >= 0 ? CharacterGenerator.Instance?.GetNextBattleTarget(lane) : null;
@@ -165,10 +168,16 @@ public partial class Character
         }
         else if (m_IsRunning)
         {
-            GameMain.Instance?.m_RungameManager?.SetAnimationLaneChara(AnimController.AnimState.WaitPose, lane);
+            SetAnimationLane(AnimController.AnimState.WaitPose, lane);
             m_IsRunning = false;
         }
         return State.none;
+    }
+
+    private static void SetAnimationLane(AnimController.AnimState animState, int lane)
+    {
+        var main = GameMain.Instance;
+        if (main.IsPresent()) main.SetAnimationLaneCharas(animState, lane);
     }
 
     private State Dead()

@@ -123,6 +123,12 @@ public partial class GameMain : Behaviour
         if (m_RungameManager.IsPresent()) m_RungameManager.StartPlayerCharaRun(lane);
     }
 
+    public void SetAnimationLaneCharas(AnimController.AnimState animState, int laneIndex)
+    {
+        if (m_RungameManager.IsPresent()) m_RungameManager.SetAnimationLaneChara(animState, laneIndex);
+        else Log.Warning("GameMain has no run manager: lane " + laneIndex + " keeps its animation");
+    }
+
     private void StageDataLoad(int stageId)
     {
         var table = StageDataTable.Instance!;

@@ -52,6 +52,7 @@ internal static class MainStageScene
 
         new GameObject("FadeManager").AddComponent<FadeManager>();
         EffectSetup.CreateEffectManager();
+        EffectSetup.CreateParticleMain();
         AudioSetup.CreateAudioManager();
         AudioSetup.CreateSoundPlayer();
         var generator = new GameObject("CharacterGenerator").AddComponent<CharacterGenerator>();

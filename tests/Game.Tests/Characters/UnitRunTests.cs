@@ -83,6 +83,35 @@ public class UnitRunTests
         Assert.Equal(Character.State.Battle, second.CurrentState);
     }
 
+    [Fact]
+    public void When_the_leader_and_the_last_enemy_fall_together_the_unit_behind_runs_its_own_lane_to_the_goal()
+    {
+        // Player_1 (10 HP, attack 5) and Enemy_1 (5 HP, attack 20) kill each other in the first exchange.
+        using var w = new UnitWorld();
+        var lead = w.Place(CharacterType.Player_1, 1, 0);
+        var behind = w.Place(CharacterType.Player_2, 1, 1);
+        var enemy = w.Place(CharacterType.Enemy_1, 1, 0);
+        float laneX = behind.Transform.Position.X, groundY = behind.Transform.Position.Y;
+        w.Run.StartPlayerCharaRun(1);
+
+        Assert.True(w.StepUntil(() => lead.IsDead));
+        Assert.True(enemy.IsDead);
+        float widest = 0f, highest = groundY;
+        Assert.True(w.StepUntil(() =>
+        {
+            var p = behind.Transform.Position;
+            widest = MathF.Max(widest, MathF.Abs(p.X - laneX));
+            highest = MathF.Max(highest, p.Y);
+            return behind.IsRungameEnd;
+        }, 400));
+
+        Assert.Equal(0f, widest);
+        Assert.InRange(highest, groundY, groundY + 0.05f); // the flying body goes several units up
+        var goal = w.Run.GoalTrans!.Position + w.Run.m_GoalTargetOffset;
+        Assert.True(Mathf.Approximately(new Vector3(laneX, goal.Y, goal.Z), behind.Transform.Position));
+        Assert.Null(behind.BattleTarget);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

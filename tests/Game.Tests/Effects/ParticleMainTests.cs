@@ -36,6 +36,24 @@ public sealed class ParticleMainTests
     }
 
     [Fact]
+    public void The_main_scene_holds_a_particle_pool_that_plays_every_kind()
+    {
+        using var world = new MergeLanes.Game.Tests.Support.GameWorld();
+        world.Host.Step(2);
+        var main = ParticleMain.Instance;
+        Assert.True(main.IsPresent());
+
+        for (var type = ParticleType.Ship_Explosion; type < ParticleType.Max; type++)
+        {
+            main.StartParticle(type, new Vector3(0f, 1f, 2f));
+            Assert.Equal(1, main.PoolCount(type));
+        }
+        var made = main.GameObject.GetComponentsInChildren<ParticleEmitter>();
+        Assert.Equal((int)ParticleType.Max, made.Count(e => e.Transform.Parent == main.Transform));
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
     public void The_clear_confetti_waits_to_be_started_then_bursts_twice_and_ends()
     {
         using var host = new HeadlessHost();

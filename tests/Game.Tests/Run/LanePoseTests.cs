@@ -21,7 +21,8 @@ public sealed class LanePoseTests
         foreach (var unit in lane) Animator(unit).SetBool("IsRunning", true);
         var other = world.Player(2, 0);
 
-        world.Run.SetAnimationLaneChara(pose, 3);
+        // Units reach the lane through the main controller, which hands the pose to the run manager.
+        world.Main.SetAnimationLaneCharas(pose, 3);
 
         Assert.Equal(frontPlays, Playing(lane[0]));
         Assert.Equal(frontRunning, IsRunning(lane[0]));
@@ -31,6 +32,19 @@ public sealed class LanePoseTests
             Assert.Equal(othersRunning, IsRunning(lane[i]));
         }
         Assert.Equal(AnimState.Idle, Playing(other));
+    }
+
+    [Fact]
+    public void Without_a_run_manager_the_main_controller_logs_and_leaves_the_lane_as_it_is()
+    {
+        using var world = new RunWorld();
+        var unit = world.Player(1, 0);
+        world.Main.m_RungameManager = null;
+
+        world.Main.SetAnimationLaneCharas(AnimState.Victory, 1);
+
+        Assert.Equal(AnimState.Idle, Playing(unit));
+        Assert.Contains(world.Host.Log.Messages(MergeLanes.Engine.LogLevel.Warning), m => m.Contains("no run manager"));
     }
 
     [Fact]
