@@ -26,6 +26,9 @@ public abstract class OverlayFadeUi : Behaviour
     private bool m_fadeModeOut;
 
     internal bool IsFade => m_isFade;
+
+    /// <summary>A fade-in has started and the overlay does not take touches yet.</summary>
+    internal bool IsFadingIn => m_isFade && !m_fadeModeOut;
     internal float Alpha => m_fadeImage.IsPresent() ? m_fadeImage.Alpha : 0f;
 
     protected override void Awake() => ResetFade();

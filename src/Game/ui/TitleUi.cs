@@ -20,7 +20,9 @@ public class TitleUi : OverlayFadeUi
         var param = GameParam.Instance;
         if (param.IsPresent() && param.ShowTutorial) ShowFinger();
         else m_fingerCursor?.AnimEnd();
-        return base.StartFadeIn(fadeTime, delay, endCallback);
+        bool started = base.StartFadeIn(fadeTime, delay, endCallback);
+        RefreshButtonLook();
+        return started;
     }
 
     public override void SimpleFadeOut()
@@ -37,6 +39,14 @@ public class TitleUi : OverlayFadeUi
         // A purchase switches the button on directly, so the hint follows the button rather than the calls.
         if (m_buyHint.IsPresent() && m_Button.IsPresent() && m_buyHint.ActiveSelf == m_Button.GameObject.ActiveSelf)
             m_buyHint.SetActive(!m_Button.GameObject.ActiveSelf);
+        RefreshButtonLook();
+    }
+
+    // The overlay lets touches through until its fade-in has ended, so a press on the button would be lost:
+    // until then the button shows as disabled.
+    private void RefreshButtonLook()
+    {
+        if (m_Button.IsPresent() && m_Button.Interactable == IsFadingIn) m_Button.Interactable = !IsFadingIn;
     }
 
     public void _Reset()

@@ -1,5 +1,6 @@
 using Common.FadeManagment;
 using MergeLanes.Engine;
+using MergeLanes.Engine.UI;
 using MergeLanes.Game.Tests.Support;
 using static GameMain.GameState;
 
@@ -131,7 +132,50 @@ public sealed class MainStateMachineTests
             return world.State == Title;
         }, 60);
         Assert.Equal(new[] { CameraReset, Init, LoadWait, SaveDataLoad, FadeIn, Title }, seen);
-        Assert.True(world.Main.TitleUi!.EndedFadeIn() || world.Main.TitleUi.IsFade);
+        // The zero-length fade-in shows the overlay whole on the next frame and it takes touches on the one after.
+        var title = world.Main.TitleUi!;
+        world.Host.Step();
+        Assert.True(title.EndedFadeIn());
+        Assert.Equal(1f, title.Alpha);
+        world.Host.Step();
+        Assert.False(title.IsFade);
+        Assert.True(title.m_fadeImage!.BlocksRaycasts);
+        Assert.Equal(0f, fade.Progress);
+    }
+
+    [Fact]
+    public void After_a_retry_the_run_button_shows_disabled_until_the_overlay_takes_its_press()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mergelanes-retry-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var save = new SaveData { isFirstMoneyGetted = true, havingCoin = 50, generate_count = 1 };
+        save.generate_data = new List<SaveData.GenerateData> { new() { CharacterType = CharacterType.Player_1, Cell_X = 2, Cell_Y = 0 } };
+        File.WriteAllText(Path.Combine(dir, SaveDataManager.SAVE_FILE_NAME), SaveDataJson.ToJson(save));
+        using var world = new GameWorld(dataDirectory: dir);
+        world.StepUntilState(GameStart);
+        world.TapStartOverlay();
+        world.StepUntilState(Title, 200);
+        world.Host.Step(2);
+
+        world.Main.ChangeState(CameraReset);
+        var title = world.Main.TitleUi!;
+        var button = world.Main.TitleButton!;
+        int shownDisabled = 0;
+        Assert.True(world.Host.StepUntil(() =>
+        {
+            bool takesTouches = title.m_fadeImage!.BlocksRaycasts && !title.IsFade;
+            if (button.GameObject.ActiveInHierarchy && !takesTouches)
+            {
+                Assert.False(button.IsInteractable());
+                shownDisabled++;
+            }
+            return world.State == Title && takesTouches;
+        }, 60));
+        Assert.True(shownDisabled > 0);
+        Assert.True(button.IsInteractable());
+
+        world.Host.Pointer.Tap(RectTransformUtility.GetScreenCenter(button));
+        world.StepUntilState(GameMain.GameState.Game, 120);
     }
 
     [Fact]
