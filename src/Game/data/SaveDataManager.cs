@@ -48,6 +48,12 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>, IFram
     public bool IsSavePending { get; private set; }
 
     /// <summary>Writes the record at the end of this frame, once however many changes the frame makes.</summary>
+    /// <remarks>
+    /// Every change of coins, purchases or placement asks for a save, but the write is gathered to the end of
+    /// the frame instead of happening at each change: one purchase changes the balance, the count and the
+    /// placement, which would be three writes of the whole file, and a crash can lose at most the changes of
+    /// the frame it happens in. Outside a running frame the write happens at once.
+    /// </remarks>
     public void RequestSave()
     {
         if (SaveData is null) return;

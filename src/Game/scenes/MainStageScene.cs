@@ -113,12 +113,15 @@ internal static class MainStageScene
     private static UiParts BuildUi(Camera camera)
     {
         var canvas = UiFactory.CreateCanvas("Canvas");
+        // Everything the player reads or presses stays clear of notches and rounded corners.
+        var safeArea = UiFactory.CreateStretched(canvas.Transform, "SafeArea");
+        safeArea.GameObject.AddComponent<PaddingSafeArea>();
 
-        var hud = HudBuilder.Build(canvas.Transform, camera);
+        var hud = HudBuilder.Build(safeArea, camera);
 
-        var title = TitleOverlayScene.Build(canvas.Transform, camera);
-        var result = ResultScreenScene.Build(canvas.Transform, camera);
-        var start = StartOverlayScene.Build(canvas.Transform);
+        var title = TitleOverlayScene.Build(safeArea, camera);
+        var result = ResultScreenScene.Build(safeArea, camera);
+        var start = StartOverlayScene.Build(safeArea);
 
         return new UiParts(start, title.Title, title.RunButton, hud, result);
     }
