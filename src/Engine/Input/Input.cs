@@ -68,9 +68,21 @@ public static class Input
     /// <summary>Pointer position in pixels, origin bottom left, z = 0.</summary>
     public static Vector3 MousePosition => new(Pointer.Position, 0f);
 
-    public static int TouchCount => Pointer.Held || Pointer.Pressed ? 1 : 0;
+    /// <summary>Fingers down this frame (the first pointer and, with multi-touch on, the others).</summary>
+    public static int TouchCount
+    {
+        get
+        {
+            var runtime = EngineRuntime.RequireCurrent();
+            int count = runtime.Pointer.Held || runtime.Pointer.Pressed ? 1 : 0;
+            var others = runtime.OtherPointers;
+            for (int i = 0; i < others.Count; i++)
+                if (others[i].Sample.Held || others[i].Sample.Pressed) count++;
+            return count;
+        }
+    }
 
-    /// <summary>Only the first touch is ever reported; kept for code that switches it.</summary>
+    /// <summary>Off, only the first pointer is reported: the other fingers are dropped before anything sees them.</summary>
     public static bool MultiTouchEnabled
     {
         get => EngineRuntime.RequireCurrent().MultiTouchEnabled;

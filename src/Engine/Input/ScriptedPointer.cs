@@ -4,11 +4,13 @@ namespace MergeLanes.Engine;
 
 /// <summary>
 /// A pointer driven by a test: each call queues one frame of input, consumed one per frame.
-/// With the queue empty the pointer keeps its last position and held state.
+/// With the queue empty the pointer keeps its last position and held state. Further fingers
+/// (<see cref="Finger"/>) are scripted the same way and consumed in step with the first.
 /// </summary>
-public sealed class ScriptedPointer : IPointerDevice
+public sealed class ScriptedPointer : IMultiPointerDevice
 {
     private readonly Queue<PointerSample> _frames = new();
+    private readonly List<(int Id, ScriptedPointer Pointer)> _fingers = new();
     private bool _held;
     private Vector2 _position;
 
@@ -29,6 +31,28 @@ public sealed class ScriptedPointer : IPointerDevice
             return s;
         }
         return new PointerSample(_held, false, false, _position);
+    }
+
+    /// <summary>The script of another finger (ids from 1; 0 is this pointer), made on first use.</summary>
+    public ScriptedPointer Finger(int id)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(id);
+        if (id == 0) return this;
+        int at = 0;
+        while (at < _fingers.Count && _fingers[at].Id < id) at++;
+        if (at < _fingers.Count && _fingers[at].Id == id) return _fingers[at].Pointer;
+        var finger = new ScriptedPointer();
+        _fingers.Insert(at, (id, finger));
+        return finger;
+    }
+
+    public void SampleOthers(List<OtherPointerSample> into)
+    {
+        for (int i = 0; i < _fingers.Count; i++)
+        {
+            var s = _fingers[i].Pointer.Sample();
+            if (s.Held || s.Pressed || s.Released) into.Add(new OtherPointerSample(_fingers[i].Id, s));
+        }
     }
 
     private Vector2 Last => _frames.Count > 0 ? _lastQueued.Position : _position;

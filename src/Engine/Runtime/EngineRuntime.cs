@@ -16,6 +16,7 @@ public sealed partial class EngineRuntime : IDisposable
     private readonly List<Behaviour> _startBatch = new();
     private readonly Dictionary<FramePhase, OrderedSet<IFrameStep>> _phases = new();
     private readonly Dictionary<Type, object> _systems = new();
+    private readonly List<OtherPointerSample> _otherPointers = new();
     private string? _pendingScene;
 
     public EngineRuntime(EngineServices services)
@@ -63,6 +64,9 @@ public sealed partial class EngineRuntime : IDisposable
     public bool QuitRequested { get; set; }
     public PointerSample Pointer { get; private set; }
 
+    /// <summary>This frame's fingers beyond the first; always empty while multi-touch is off.</summary>
+    public IReadOnlyList<OtherPointerSample> OtherPointers => _otherPointers;
+
     /// <summary>Runs one whole frame and draws it.</summary>
     public void Step()
     {
@@ -74,6 +78,7 @@ public sealed partial class EngineRuntime : IDisposable
         GameTime += DeltaTime;
 
         Pointer = Services.Pointer.Sample();
+        SampleOtherPointers();
         ResourceStore.CompletePending();
         RunPhase(FramePhase.EarlyUpdate);
         RunStarts();
@@ -93,6 +98,15 @@ public sealed partial class EngineRuntime : IDisposable
         }
         CompactLists();
         Services.Renderer?.Render(this);
+    }
+
+    private void SampleOtherPointers()
+    {
+        _otherPointers.Clear();
+        if (Services.Pointer is not IMultiPointerDevice multi) return;
+        // Sampled even while multi-touch is off, so a device's fingers stay in step with its first pointer.
+        multi.SampleOthers(_otherPointers);
+        if (!MultiTouchEnabled) _otherPointers.Clear();
     }
 
     /// <summary>The runtime's single instance of an engine system (UI events, animation, audio...), made on first use.</summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Common.ButtonManegment;
 using Common.EffectManagment;
 using Common.FadeManagment;
+using Common.TouchManagment;
 using MergeLanes.Engine;
 using MergeLanes.Engine.UI;
 
@@ -51,6 +53,8 @@ internal static class MainStageScene
         data.AddComponent<SaveDataManager>();
 
         new GameObject("FadeManager").AddComponent<FadeManager>();
+        new GameObject("TouchController").AddComponent<TouchController>().m_TouchParam = new TouchParam();
+        new GameObject("ButtonManager").AddComponent<ButtonManager>();
         EffectSetup.CreateEffectManager();
         EffectSetup.CreateParticleMain();
         AudioSetup.CreateAudioManager();

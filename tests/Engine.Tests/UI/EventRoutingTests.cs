@@ -124,6 +124,44 @@ public class EventRoutingTests
     }
 
     [Fact]
+    public void Each_finger_presses_hovers_and_clicks_on_its_own()
+    {
+        using var ui = new UiFixture();
+        var journal = new List<string>();
+        var left = Probe(ui.Root, "left", journal, new Vector2(200, 200));
+        var right = Probe(ui.Root, "right", journal, new Vector2(200, 200));
+        ((RectTransform)left.Transform).AnchoredPosition = new Vector2(-300, 0);
+        ((RectTransform)right.Transform).AnchoredPosition = new Vector2(300, 0);
+        var leftPoint = RectTransformUtility.GetScreenCenter(left);
+        var rightPoint = RectTransformUtility.GetScreenCenter(right);
+
+        ui.Pointer.Press(leftPoint);
+        ui.Pointer.Finger(1).Press(rightPoint);
+        ui.World.Step();
+        Assert.Equal(2, Input.TouchCount);
+        ui.Pointer.Finger(1).Release();
+        ui.World.Step();
+        Assert.Equal(new[] { "left.enter", "left.down", "right.enter", "right.down", "right.up", "right.click", "right.exit" }, journal);
+        Assert.Equal(1, Input.TouchCount);
+
+        // Both fingers on one element: each ends its own press.
+        journal.Clear();
+        ui.Pointer.Finger(2).Press(leftPoint);
+        ui.World.Step();
+        ui.Pointer.Release();
+        ui.World.Step();
+        Assert.Equal(new[] { "left.enter", "left.down", "left.up", "left.click", "left.exit" }, journal);
+
+        // A finger no longer reported (multi-touch switched off) ends without a click.
+        journal.Clear();
+        ui.World.Runtime.MultiTouchEnabled = false;
+        ui.Pointer.Finger(2).Release();
+        ui.World.Step();
+        Assert.Equal(new[] { "left.exit" }, journal);
+        Assert.Equal(0, Input.TouchCount);
+    }
+
+    [Fact]
     public void Down_goes_to_the_nearest_handler_up_the_hierarchy()
     {
         using var ui = new UiFixture();

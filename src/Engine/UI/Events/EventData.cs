@@ -26,7 +26,10 @@ public readonly record struct RaycastResult(GameObject GameObject, Graphic Graph
 /// <summary>The state of the pointer as the UI sees it; one instance, reused for every event.</summary>
 public sealed class PointerEventData : BaseEventData
 {
-    internal PointerEventData(EventSystem system) : base(system) { }
+    internal PointerEventData(EventSystem system, int pointerId) : base(system) { PointerId = pointerId; }
+
+    /// <summary>Which finger: 0 for the first pointer, the device's id for the others.</summary>
+    public int PointerId { get; }
 
     /// <summary>Screen position in pixels, origin bottom left.</summary>
     public Vector2 Position { get; internal set; }

@@ -9,6 +9,8 @@ namespace MergeLanes.Engine.UI;
 /// under a canvas group that lets raycasts through. Pointer-down goes to the nearest handler up
 /// the hierarchy; a release over the pressed element clicks it; leaving the pressed element (also
 /// by its deactivation) and the end of the touch send exit; drags go to the nearest drag handler.
+/// Every finger the runtime reports is routed the same way with its own press, hover and drag;
+/// a finger that stops being reported ends its press without a click.
 /// </summary>
 public sealed class EventSystem : IRuntimeSystem, IFrameStep
 {
@@ -27,18 +29,28 @@ public sealed class EventSystem : IRuntimeSystem, IFrameStep
 
     private readonly List<RaycastResult> _hits = new();
     private readonly List<RaycastResult> _canvasHits = new();
-    private readonly List<GameObject> _hovered = new();
+    private readonly List<PointerState> _others = new();
     private EngineRuntime? _runtime;
-    private PointerEventData _pointer = null!;
+    private PointerState _first = null!;
     private BaseEventData _base = null!;
-    private bool _pressActive;
-    private Vector2 _lastPosition;
     private bool _selecting;
+
+    /// <summary>What the system keeps of one finger between frames.</summary>
+    private sealed class PointerState
+    {
+        public PointerState(EventSystem system, int id) { Data = new PointerEventData(system, id); }
+
+        public PointerEventData Data { get; }
+        public List<GameObject> Hovered { get; } = new();
+        public bool PressActive { get; set; }
+        public Vector2 LastPosition { get; set; }
+        public bool Reported { get; set; }
+    }
 
     public void Attach(EngineRuntime runtime)
     {
         _runtime = runtime;
-        _pointer = new PointerEventData(this);
+        _first = new PointerState(this, 0);
         _base = new BaseEventData(this);
         runtime.AddFrameStep(FramePhase.EarlyUpdate, this);
     }
@@ -54,8 +66,8 @@ public sealed class EventSystem : IRuntimeSystem, IFrameStep
 
     public GameObject? CurrentSelectedGameObject { get; private set; }
 
-    /// <summary>The pointer as last routed (press target, drag, position).</summary>
-    public PointerEventData PointerData => _pointer;
+    /// <summary>The first pointer as last routed (press target, drag, position).</summary>
+    public PointerEventData PointerData => _first.Data;
 
     private EngineRuntime Runtime => _runtime ?? EngineRuntime.RequireCurrent();
 
@@ -64,10 +76,12 @@ public sealed class EventSystem : IRuntimeSystem, IFrameStep
         runtime.GetSystem<CanvasUpdateSystem>().Refresh();
         if (!Enabled)
         {
-            CancelPress();
+            CancelPress(_first);
+            for (int i = 0; i < _others.Count; i++) CancelPress(_others[i]);
             return;
         }
-        Process(runtime.Pointer);
+        Process(_first, runtime.Pointer);
+        ProcessOthers(runtime.OtherPointers);
         if (CurrentSelectedGameObject is { } selected)
         {
             if (!selected.IsPresent() || !selected.ActiveInHierarchy) SetSelectedGameObject(null);
@@ -161,33 +175,55 @@ public sealed class EventSystem : IRuntimeSystem, IFrameStep
 
     // ---- pointer routing ----
 
-    private void Process(PointerSample s)
+    private void ProcessOthers(IReadOnlyList<OtherPointerSample> samples)
     {
-        var p = _pointer;
-        p.Delta = _pressActive ? s.Position - _lastPosition : Vector2.Zero;
+        for (int i = 0; i < _others.Count; i++) _others[i].Reported = false;
+        for (int i = 0; i < samples.Count; i++)
+        {
+            var state = OtherState(samples[i].Id);
+            state.Reported = true;
+            Process(state, samples[i].Sample);
+        }
+        for (int i = 0; i < _others.Count; i++)
+            if (!_others[i].Reported) CancelPress(_others[i]);
+    }
+
+    private PointerState OtherState(int id)
+    {
+        for (int i = 0; i < _others.Count; i++)
+            if (_others[i].Data.PointerId == id) return _others[i];
+        var state = new PointerState(this, id);
+        _others.Add(state);
+        return state;
+    }
+
+    private void Process(PointerState state, PointerSample s)
+    {
+        var p = state.Data;
+        p.Delta = state.PressActive ? s.Position - state.LastPosition : Vector2.Zero;
         p.Position = s.Position;
-        _lastPosition = s.Position;
+        state.LastPosition = s.Position;
 
         if (s.Pressed)
         {
-            if (_pressActive) Release();
-            Press(s.Position);
-            if (s.Released) { Release(); return; }
+            if (state.PressActive) Release(state);
+            Press(state, s.Position);
+            if (s.Released) { Release(state); return; }
         }
-        if (!_pressActive) return;
+        if (!state.PressActive) return;
         if (s.Released)
         {
-            Move();
-            Release();
+            Move(state);
+            Release(state);
         }
-        else Move();
+        else Move(state);
     }
 
-    private void Press(Vector2 position)
+    private void Press(PointerState state, Vector2 position)
     {
-        var p = _pointer;
+        var p = state.Data;
         p.Reset();
-        _pressActive = true;
+        state.PressActive = true;
         p.Delta = Vector2.Zero;
         p.PressPosition = position;
         p.EligibleForClick = true;
@@ -198,7 +234,7 @@ public sealed class EventSystem : IRuntimeSystem, IFrameStep
         p.PointerPressRaycast = hit;
         var target = hit.GameObject;
 
-        HoverOnto(target);
+        HoverOnto(state, target);
 
         var selectable = GetEventHandler<ISelectHandler>(target);
         if (!ReferenceEquals(selectable, CurrentSelectedGameObject)) SetSelectedGameObject(null);
@@ -209,12 +245,12 @@ public sealed class EventSystem : IRuntimeSystem, IFrameStep
         if (p.PointerDrag is { } drag) Execute(drag, p, s_potentialDrag, relaxed: false);
     }
 
-    private void Move()
+    private void Move(PointerState state)
     {
-        var p = _pointer;
+        var p = state.Data;
         var hit = RaycastTop(p.Position);
         p.PointerCurrentRaycast = hit;
-        HoverOnto(hit.GameObject);
+        HoverOnto(state, hit.GameObject);
 
         if (p.PointerPress is { } pressed && (!pressed.IsPresent() || !pressed.ActiveInHierarchy))
         {
@@ -251,10 +287,10 @@ public sealed class EventSystem : IRuntimeSystem, IFrameStep
         }
     }
 
-    private void Release()
+    private void Release(PointerState state)
     {
-        var p = _pointer;
-        _pressActive = false;
+        var p = state.Data;
+        state.PressActive = false;
         var target = p.PointerCurrentRaycast.GameObject;
         if (p.PointerPress is { } pressed)
         {
@@ -269,40 +305,41 @@ public sealed class EventSystem : IRuntimeSystem, IFrameStep
         p.Dragging = false;
         p.EligibleForClick = false;
         // A touch that ends leaves whatever it was over.
-        HoverOnto(null);
+        HoverOnto(state, null);
     }
 
-    private void CancelPress()
+    private void CancelPress(PointerState state)
     {
-        if (!_pressActive) return;
-        _pressActive = false;
-        var p = _pointer;
+        if (!state.PressActive) return;
+        state.PressActive = false;
+        var p = state.Data;
         if (p.Dragging && p.PointerDrag is { } drag) Execute(drag, p, s_endDrag, relaxed: true);
         p.PointerPress = null;
         p.PointerDrag = null;
         p.Dragging = false;
-        HoverOnto(null);
+        HoverOnto(state, null);
     }
 
     /// <summary>Sends exit to the objects the pointer left and enter to those it came onto, below their common ancestor.</summary>
-    private void HoverOnto(GameObject? target)
+    private static void HoverOnto(PointerState state, GameObject? target)
     {
-        var p = _pointer;
+        var p = state.Data;
+        var hovered = state.Hovered;
         if (ReferenceEquals(target, p.PointerEnter)) return;
 
         GameObject? common = null;
         if (target is not null)
         {
             for (var t = target.Transform; t is not null && common is null; t = t.Parent)
-                if (_hovered.Contains(t.GameObject)) common = t.GameObject;
+                if (hovered.Contains(t.GameObject)) common = t.GameObject;
         }
 
         // Leaf first, up to (not including) the common ancestor.
-        while (_hovered.Count > 0)
+        while (hovered.Count > 0)
         {
-            var leaf = _hovered[0];
+            var leaf = hovered[0];
             if (ReferenceEquals(leaf, common)) break;
-            _hovered.RemoveAt(0);
+            hovered.RemoveAt(0);
             if (leaf.IsPresent()) Execute(leaf, p, s_exit, relaxed: true);
         }
 
@@ -313,7 +350,7 @@ public sealed class EventSystem : IRuntimeSystem, IFrameStep
         {
             var go = t.GameObject;
             if (ReferenceEquals(go, common)) break;
-            _hovered.Insert(insertAt++, go);
+            hovered.Insert(insertAt++, go);
             Execute(go, p, s_enter, relaxed: false);
         }
     }
