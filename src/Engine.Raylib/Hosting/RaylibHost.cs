@@ -73,10 +73,13 @@ public static class RaylibHost
         while (!window.CloseRequested && !runtime.QuitRequested && (limit is null || runtime.FrameCount < limit))
         {
             window.UpdateLayout();
-            window.ApplyPacing(runtime.TargetFrameRate, runtime.VSyncCount);
+            // Applied every frame and last, so an uncapped run stays uncapped whatever the game sets.
+            if (options.Uncapped) window.ApplyPacing(0, 0);
+            else window.ApplyPacing(runtime.TargetFrameRate, runtime.VSyncCount);
             if (options.ScreenshotPath is { } shot && limit is { } n && runtime.FrameCount == n - 1)
                 renderer.CapturePath = shot;
             runtime.Step();
+            options.AfterFrame?.Invoke(runtime);
         }
 
         if (options.ScreenshotPath is { } path)

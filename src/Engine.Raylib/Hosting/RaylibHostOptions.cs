@@ -22,4 +22,10 @@ public sealed class RaylibHostOptions
     public Action<RaylibHostSetup>? Configure { get; init; }
 
     public string LogFileName { get; init; } = "MergeLanes.log";
+
+    /// <summary>Runs as fast as the window allows, whatever frame rate or vertical sync the game asks for (measurements).</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>Called after every frame has been stepped and shown (measurements, scripted sessions).</summary>
+    public Action<EngineRuntime>? AfterFrame { get; init; }
 }

@@ -33,6 +33,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public int FramesDrawn { get; private set; }
 
+    /// <summary>The mesh work of the last frame drawn, every camera together.</summary>
+    public RenderStats LastFrameStats { get; private set; }
+
+    private int _drawCalls, _triangles;
+
     /// <summary>Adds a pass run inside every camera; passes run in ascending order, equal orders as added.</summary>
     public void AddWorldPass(IWorldPass pass)
     {
@@ -54,6 +59,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Render(EngineRuntime runtime)
     {
         var viewport = _screen.Viewport;
+        _drawCalls = 0;
+        _triangles = 0;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         if (viewport.Width > 0 && viewport.Height > 0)
@@ -70,6 +77,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             LastCaptureSucceeded = Capture(path);
         }
         Raylib.EndDrawing();
+        LastFrameStats = new RenderStats(_drawCalls, _triangles);
         FramesDrawn++;
     }
 
@@ -170,6 +178,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             var d = draws[i];
             if (!_meshes.TryGet(d.Renderer.Mesh!, out var gpu)) continue;
             _shader.Draw(gpu, d.Material, d.Renderer.Transform.LocalToWorldMatrix);
+            _drawCalls++;
+            _triangles += gpu.TriangleCount;
         }
     }
 

@@ -1,0 +1,192 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using MergeLanes.Engine;
+using MergeLanes.Engine.RaylibBackend.Rendering;
+using MergeLanes.Engine.UI;
+
+namespace MergeLanes.WindowBench;
+
+/// <summary>
+/// Plays the chosen stage and board through a scripted pointer, one step per window frame: taps
+/// start, times the merge phase at rest, presses the run, waits until the lanes fight, times the
+/// battle, then quits. A frame's time runs from the end of one loop pass to the end of the next
+/// (layout, the game's step, drawing and the swap).
+/// </summary>
+public sealed class BenchSession
+{
+    private const int FRAMES_TO_BATTLE = 60;
+    private const int MAX_WAIT_FRAMES = 3000;
+
+    private enum Phase { Boot, MergeWait, MergeWarm, Merge, RunWait, BattleWait, Battle, Done }
+
+    private readonly BenchOptions _options;
+    private readonly RaylibRenderer _renderer;
+    private readonly ScriptedPointer _pointer;
+    private readonly PhaseSamples _merge = new("merge");
+    private readonly PhaseSamples _battle = new("battle");
+    private Phase _phase = Phase.Boot;
+    private int _phaseFrames;
+    private bool _stageForced, _startTapped;
+    private long _last;
+
+    public BenchSession(BenchOptions options, RaylibRenderer renderer, ScriptedPointer pointer)
+    {
+        _options = options;
+        _renderer = renderer;
+        _pointer = pointer;
+    }
+
+    public bool Finished => _phase == Phase.Done && Failure is null;
+    public string? Failure { get; private set; }
+
+    public static SaveData SaveFor(string board)
+    {
+        var units = new List<SaveData.GenerateData>();
+        for (int i = 0; i < board.Length; i++)
+        {
+            int level = board[i] - '0';
+            if (level == 0) continue;
+            units.Add(new SaveData.GenerateData
+            {
+                CharacterType = CharacterType.Player_1 + (level - 1),
+                Cell_X = i % GameMain.CELL_X,
+                Cell_Y = i / GameMain.CELL_X,
+            });
+        }
+        return new SaveData { isFirstMoneyGetted = true, havingCoin = 1_000_000, generate_count = units.Count, generate_data = units };
+    }
+
+    public void AfterFrame(EngineRuntime runtime)
+    {
+        long now = Stopwatch.GetTimestamp();
+        double ms = _last == 0 ? 0 : (now - _last) * 1000.0 / Stopwatch.Frequency;
+        _last = now;
+        _phaseFrames++;
+        var main = GameMain.Instance;
+        var state = main?.CurrentState ?? GameMain.GameState.none;
+        switch (_phase)
+        {
+            case Phase.Boot:
+                if (!_stageForced && Objects.FindFirstObjectOfType<GameParam>() is { } param)
+                {
+                    param.ForceStage(_options.Stage);
+                    _stageForced = true;
+                }
+                if (state == GameMain.GameState.GameStart && !_startTapped)
+                {
+                    _pointer.Tap(new Vector2(runtime.Services.Screen.Width / 2f, runtime.Services.Screen.Height / 2f));
+                    _startTapped = true;
+                }
+                if (state == GameMain.GameState.Title && main!.TitleUi!.EndedFadeIn()) Enter(Phase.MergeWait);
+                break;
+            case Phase.MergeWait:
+                // The overlay takes touches from the frame after its fade-in ends.
+                if (_phaseFrames < 2) break;
+                if (_options.Copies > 1) AddCopies(_options.Copies - 1);
+                Enter(Phase.MergeWarm);
+                break;
+            case Phase.MergeWarm:
+                if (_phaseFrames >= _options.Warmup) Enter(Phase.Merge);
+                break;
+            case Phase.Merge:
+                _merge.Add(ms, _renderer.LastFrameStats, Figures());
+                if (_phaseFrames == _options.Frames - 1 && _options.MergeShot is { } mergeShot) _renderer.CapturePath = mergeShot;
+                if (_phaseFrames < _options.Frames) break;
+                _pointer.Tap(RectTransformUtility.GetScreenCenter(main!.TitleButton!.Transform));
+                Enter(Phase.RunWait);
+                break;
+            case Phase.RunWait:
+                if (state == GameMain.GameState.Game) Enter(Phase.BattleWait);
+                break;
+            case Phase.BattleWait:
+                if (_phaseFrames >= FRAMES_TO_BATTLE + _options.Warmup) Enter(Phase.Battle);
+                break;
+            case Phase.Battle:
+                if (state != GameMain.GameState.Game)
+                {
+                    Finish(runtime);
+                    break;
+                }
+                _battle.Add(ms, _renderer.LastFrameStats, Figures());
+                if (_phaseFrames == _options.Frames - 1 && _options.BattleShot is { } battleShot) _renderer.CapturePath = battleShot;
+                if (_phaseFrames >= _options.Frames) Finish(runtime);
+                break;
+        }
+        if (_phase is not (Phase.Merge or Phase.Battle or Phase.Done) && _phaseFrames > MAX_WAIT_FRAMES)
+        {
+            Failure = $"stuck in {_phase} (game state {state})";
+            _phase = Phase.Done;
+            runtime.QuitRequested = true;
+        }
+    }
+
+    private void Enter(Phase phase)
+    {
+        _phase = phase;
+        _phaseFrames = 0;
+    }
+
+    private void Finish(EngineRuntime runtime)
+    {
+        if (_battle.Count == 0) Failure = "the battle ended before any frame was timed";
+        _phase = Phase.Done;
+        runtime.QuitRequested = true;
+    }
+
+    private static int Figures()
+    {
+        var generator = CharacterGenerator.Instance;
+        return generator is null ? 0 : generator.GenerateCharacterCount + generator.GenerateEnemyCount;
+    }
+
+    private static void AddCopies(int extra)
+    {
+        foreach (var lane in CharacterGenerator.Instance!.LaneDatas)
+        {
+            foreach (var player in lane.PlayerCharaList)
+                if (player is not null) FigureCopies.Add(player.Transform, extra);
+            foreach (var enemy in lane.EnemyCharaList) FigureCopies.Add(enemy.Transform, extra);
+        }
+    }
+
+    public void Report(TextWriter output)
+    {
+        output.WriteLine(_merge.Summary(_options.Copies));
+        output.WriteLine(_battle.Summary(_options.Copies));
+    }
+
+    private sealed class PhaseSamples
+    {
+        private readonly string _name;
+        private readonly List<double> _ms = new();
+        private readonly List<double> _calls = new();
+        private readonly List<double> _triangles = new();
+        private readonly List<double> _figures = new();
+
+        public PhaseSamples(string name) { _name = name; }
+
+        public int Count => _ms.Count;
+
+        public void Add(double ms, RenderStats stats, int figures)
+        {
+            _ms.Add(ms);
+            _calls.Add(stats.MeshDrawCalls);
+            _triangles.Add(stats.Triangles);
+            _figures.Add(figures);
+        }
+
+        public string Summary(int copies) => string.Format(CultureInfo.InvariantCulture,
+            "{0}: median {1:0.00} ms, p95 {2:0.00} ms, draw calls {3:0}, triangles {4:0}, figures {5:0}, frames {6}",
+            _name, Percentile(_ms, 0.5), Percentile(_ms, 0.95), Percentile(_calls, 0.5), Percentile(_triangles, 0.5),
+            Percentile(_figures, 0.5) * copies, _ms.Count);
+
+        private static double Percentile(List<double> values, double p)
+        {
+            if (values.Count == 0) return 0;
+            var sorted = values.ToArray();
+            Array.Sort(sorted);
+            return sorted[(int)Math.Min(sorted.Length - 1, Math.Floor(p * sorted.Length))];
+        }
+    }
+}
