@@ -63,9 +63,7 @@ public class Bullet : Behaviour
         GenerateEffect(m_type);
         if (m_owner.IsPresent() && !m_owner.IsEnemy && m_owner.Param is { } param)
         {
-            var game = GameParam.Instance;
-            if (game.IsPresent()) game.HavingCoin = CoinMath.Add(game.HavingCoin, param.GetMoney);
-            GameMain.Instance?.UpdateMoneyUI();
+            PlayerProgress.Current?.Credit(param.GetMoney);
         }
         m_isShot = false;
         m_isEnd = true;

@@ -108,12 +108,7 @@ public partial class Character
         }
     }
 
-    private void AddCoins(int amount)
-    {
-        var param = GameParam.Instance;
-        if (param is not null) param.HavingCoin = CoinMath.Add(param.HavingCoin, amount);
-        GameMain.Instance?.UpdateMoneyUI();
-    }
+    private static void AddCoins(int amount) => PlayerProgress.Current?.Credit(amount);
 
     private void PlayHitEffect(EffectParam.EffectType type)
     {

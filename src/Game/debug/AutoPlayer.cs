@@ -40,8 +40,8 @@ public class AutoPlayer : Behaviour
     private int m_purchases;
     private int m_highestLevel;
     private bool m_stuckReported;
-    private readonly StageCell?[] m_targets = new StageCell?[GameMain.CELL_X * 3];
-    private readonly Character?[] m_units = new Character?[GameMain.CELL_X * 3];
+    private readonly StageCell?[] m_targets = new StageCell?[GameMain.CELL_X * GameMain.CELL_Y];
+    private readonly Character?[] m_units = new Character?[GameMain.CELL_X * GameMain.CELL_Y];
     private readonly int[] m_laneOrder = new int[GameMain.CELL_X];
     private readonly int[] m_laneHp = new int[GameMain.CELL_X];
 
@@ -138,7 +138,7 @@ public class AutoPlayer : Behaviour
             Drag(camera, from, onto);
             return true;
         }
-        if (m_purchases < m_purchasesPerAttempt && CanBuy(stage) && FindRecruitButton(main) is { } recruit)
+        if (m_purchases < m_purchasesPerAttempt && main.Progress.CanBuy() && FindRecruitButton(main) is { } recruit)
         {
             m_purchases++;
             Tap(RectTransformUtility.GetScreenCenter(recruit));
@@ -181,13 +181,13 @@ public class AutoPlayer : Behaviour
     {
         from = onto = null!;
         int bestLevel = int.MaxValue;
-        for (int a = 0; a < GameMain.CELL_X * 3; a++)
+        for (int a = 0; a < GameMain.CELL_X * GameMain.CELL_Y; a++)
         {
             var cellA = stage.GetPlayerCell(a % GameMain.CELL_X, a / GameMain.CELL_X);
             var unitA = cellA?.GetCharacter();
             if (cellA is null || unitA is null || unitA.Param is not { } pa || pa.LevelUpModel == CharacterType.none) continue;
             if (pa.Level >= bestLevel) continue;
-            for (int b = a + 1; b < GameMain.CELL_X * 3; b++)
+            for (int b = a + 1; b < GameMain.CELL_X * GameMain.CELL_Y; b++)
             {
                 var cellB = stage.GetPlayerCell(b % GameMain.CELL_X, b / GameMain.CELL_X);
                 var unitB = cellB?.GetCharacter();
@@ -228,7 +228,7 @@ public class AutoPlayer : Behaviour
         }
         OrderLanesByEnemyHealth();
         for (int i = 0; i < m_targets.Length; i++)
-            m_targets[i] = i < count ? stage.GetPlayerCell(m_laneOrder[i / 3], i % 3) : null;
+            m_targets[i] = i < count ? stage.GetPlayerCell(m_laneOrder[i / GameMain.CELL_Y], i % GameMain.CELL_Y) : null;
 
         // Targets are filled in order; a target counts as done when it holds a unit of the wanted level,
         // so units of equal level are interchangeable and the plan cannot swing back and forth.
@@ -274,7 +274,7 @@ public class AutoPlayer : Behaviour
     private StageCell? FindSpareCell(Stage stage)
     {
         for (int x = GameMain.CELL_X - 1; x >= 0; x--)
-            for (int y = 2; y >= 0; y--)
+            for (int y = GameMain.CELL_Y - 1; y >= 0; y--)
             {
                 var cell = stage.GetPlayerCell(x, y);
                 if (cell is null || cell.GetCharacter() is not null || Array.IndexOf(m_targets, cell) >= 0) continue;
@@ -311,19 +311,6 @@ public class AutoPlayer : Behaviour
 
     private long LaneCost(int lane) => m_laneHp[lane] == 0 ? long.MaxValue : m_laneHp[lane];
 
-    private static bool CanBuy(Stage stage)
-    {
-        var table = GenerateTable.Instance;
-        var param = GameParam.Instance;
-        if (table is null || !param.IsPresent()) return false;
-        var row = table.GetData(param.GenerateCount + 1);
-        if (row is null || param.HavingCoin < row.PriceValue) return false;
-        for (int x = 0; x < GameMain.CELL_X; x++)
-            for (int y = 0; y < 3; y++)
-                if (stage.GetPlayerCell(x, y) is { } cell && cell.GetCharacter() is null) return true;
-        return false;
-    }
-
     private static Transform? FindRecruitButton(GameMain main)
     {
         var hud = main.m_GameUI;
@@ -334,7 +321,7 @@ public class AutoPlayer : Behaviour
     private void NoteHighestLevel(Stage stage)
     {
         for (int x = 0; x < GameMain.CELL_X; x++)
-            for (int y = 0; y < 3; y++)
+            for (int y = 0; y < GameMain.CELL_Y; y++)
                 if (stage.GetPlayerCell(x, y)?.GetCharacter()?.Param is { } p && p.Level > m_highestLevel) m_highestLevel = p.Level;
     }
 

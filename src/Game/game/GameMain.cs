@@ -31,7 +31,7 @@ public partial class GameMain : Behaviour
     }
 
     public const int CELL_X = 5;
-    private const int CELL_Y = 3;
+    public const int CELL_Y = 3;
     public const string PLAYER_TAG = "Player";
     public const string ENEMY_TAG = "Enemy";
 

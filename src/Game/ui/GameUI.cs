@@ -43,8 +43,8 @@ public class GameUI : Behaviour
             m_Button.OnClick.AddListener(GenerateButtonUpdate);
         }
         ShowNextPrice();
-        var param = GameParam.Instance;
-        if (param.IsPresent()) SetMoneyText(GameMain.ToText(param.HavingCoin));
+        var progress = PlayerProgress.Current;
+        if (progress is not null) progress.UpdateMoneyUI();
         ChangeButtonLook();
     }
 
@@ -57,14 +57,8 @@ public class GameUI : Behaviour
     /// <summary>The colour look exactly when a purchase is possible, the grey look otherwise.</summary>
     public void ChangeButtonLook()
     {
-        var look = ImageType.Gray;
-        var param = GameParam.Instance;
-        var main = GameMain.Instance;
-        if (param.IsPresent() && main is not null && TryGetNextPrice(param, out int price) && param.HavingCoin >= price)
-        {
-            StageCell? cell = null;
-            if (main.CheckUnFillCell(ref cell)) look = ImageType.Color;
-        }
+        var progress = PlayerProgress.Current;
+        var look = progress is not null && progress.CanBuy() ? ImageType.Color : ImageType.Gray;
         if (m_Button.IsPresent() && m_Button.TargetGraphic is Image image) image.Sprite = m_Sprites[(int)look];
     }
 
@@ -76,47 +70,23 @@ public class GameUI : Behaviour
         popup.Init(m_MainCamera, m_UICamera, itemPos, m_GetMoneyUIEndRect, value);
     }
 
-    // The recruit purchase; every early return is a purchase that cannot happen and stays silent.
+    // The recruit purchase; a purchase that cannot happen is ignored without a sound.
     private void GenerateButtonUpdate()
     {
         var main = GameMain.Instance;
-        var param = GameParam.Instance;
-        if (main is null || !param.IsPresent()) return;
-        if (main.CurrentState != GameMain.GameState.Title) return;
-        if (!TryGetNextPrice(param, out int price)) return;
-        if (param.HavingCoin < price) return;
-        StageCell? cell = null;
-        if (!main.CheckUnFillCell(ref cell) || cell is null) return;
-        main.GenerateCharactor(cell.Cell_X, cell.Cell_Y, (CharacterType)(param.GenerateLevel - 1));
+        if (!main.IsPresent() || main.CurrentState != GameMain.GameState.Title) return;
+        if (!main.Progress.Buy()) return;
         var titleButton = main.TitleButton;
         if (titleButton.IsPresent() && !titleButton.GameObject.ActiveSelf) titleButton.GameObject.SetActive(true);
-        SoundPlayer.Instance?.Play(SoundPlayer.SoundType.Button_Push);
-        param.HavingCoin = CoinMath.Add(param.HavingCoin, -price);
-        main.SetMoney(param.HavingCoin);
-        SetMoneyText(GameMain.ToText(param.HavingCoin));
-        param.GenerateCount += 1;
-        main.GenerateCount = param.GenerateCount;
+        var sound = SoundPlayer.Instance;
+        if (sound.IsPresent()) sound.Play(SoundPlayer.SoundType.Button_Push);
         ShowNextPrice();
     }
 
     private void ShowNextPrice()
     {
-        var param = GameParam.Instance;
-        if (!m_ButtonText.IsPresent() || !param.IsPresent()) return;
-        m_ButtonText.Value = TryGetNextPrice(param, out int price) ? GameMain.ToText(price) : "";
-    }
-
-    // The price of the next purchase, the row after the purchases made; false once the table has run out.
-    private static bool TryGetNextPrice(GameParam param, out int price)
-    {
-        price = 0;
-        var table = GenerateTable.Instance;
-        if (table is null) return false;
-        int next = param.GenerateCount + 1;
-        if (table.GetMaxStage() < next) return false;
-        var row = table.GetData(next);
-        if (row is null) return false;
-        price = row.PriceValue;
-        return true;
+        var progress = PlayerProgress.Current;
+        if (!m_ButtonText.IsPresent() || progress is null) return;
+        m_ButtonText.Value = progress.TryGetNextPrice(out int price) ? PlayerProgress.ToText(price) : "";
     }
 }

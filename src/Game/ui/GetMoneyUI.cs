@@ -61,7 +61,7 @@ public class GetMoneyUI : Behaviour
         {
             // Credited once: the object is gone at the end of this frame.
             m_IsInitialized = false;
-            GameMain.Instance?.AddMoney(m_AddValue);
+            PlayerProgress.Current?.AddMoney(m_AddValue);
             Objects.Destroy(GameObject);
             return;
         }

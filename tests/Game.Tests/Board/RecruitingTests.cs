@@ -169,6 +169,38 @@ public sealed class RecruitingTests
     }
 
     [Fact]
+    public void A_run_credit_shows_at_once_stops_at_the_limit_and_reaches_the_save_with_the_next_saved_change()
+    {
+        using var world = new BoardWorld(save: BoardWorld.Save(int.MaxValue - 5));
+        var progress = PlayerProgress.Current!;
+        Assert.Same(world.Main.Progress, progress);
+
+        progress.Credit(10);
+        world.Host.Step();
+        Assert.Equal(int.MaxValue, world.Param.HavingCoin);
+        Assert.Equal(int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture), world.Hud.m_MoneyText!.Value);
+        Assert.Equal(int.MaxValue - 5, world.ReadSave().havingCoin);
+
+        progress.AddMoney(-7);
+        world.Host.Step();
+        Assert.Equal(int.MaxValue - 7, world.ReadSave().havingCoin);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_debug_coin_count_is_shown_at_once_and_saved_only_when_asked(bool save)
+    {
+        using var world = new BoardWorld(save: BoardWorld.Save(40));
+        PlayerProgress.Current!.SetCoins(5000, save);
+        world.Host.Step();
+        Assert.Equal(5000, world.Param.HavingCoin);
+        Assert.Equal("5000", world.Hud.m_MoneyText!.Value);
+        Assert.True(world.ButtonIsColour);
+        Assert.Equal(save ? 5000 : 40, world.ReadSave().havingCoin);
+    }
+
+    [Fact]
     public void A_later_launch_keeps_the_saved_balance_and_the_reset_empties_the_placement()
     {
         using var world = new BoardWorld(save: BoardWorld.Save(321, 4, (Player_2, 2, 0)));
