@@ -151,13 +151,33 @@ public sealed class UiPainter : IOverlayPass, IDisposable
         var align = UiText.AlignmentFractions(text.Alignment);
         float top = dest.Y + (dest.Height - lines * lineH) * align.Y;
         // Glyph boxes are one font size tall; centre them in their line.
-        float glyphOffset = (lineH - fontPx) * 0.5f;
+        top += (lineH - fontPx) * 0.5f;
+        if (text.OutlineWidth > 0f)
+        {
+            // Eight offset copies make a ring that keeps the glyphs readable over any background.
+            float w = MathF.Max(1f, MathF.Round(text.OutlineWidth * pixelScale));
+            var ringColour = text.OutlineColor * text.TintColor;
+            var ring = ToRaylib(ringColour with { A = 1f }, ringColour.A * alpha);
+            for (int k = 0; k < 8; k++)
+            {
+                float angle = k * MathF.PI * 0.25f;
+                var offset = new Vector2(MathF.Round(MathF.Cos(angle) * w), MathF.Round(MathF.Sin(angle) * w));
+                DrawLines(text, layout, lines, font, fontPx, bold, dest, align, top, offset, ring);
+            }
+        }
+        DrawLines(text, layout, lines, font, fontPx, bold, dest, align, top, Vector2.Zero, tint);
+    }
+
+    private void DrawLines(UiText text, TextLayout layout, int lines, Font font, float fontPx, bool bold,
+        Rectangle dest, Vector2 align, float top, Vector2 offset, Raylib_cs.Color tint)
+    {
+        float lineH = layout.LineHeight;
         string s = text.Value;
         for (int k = 0; k < lines; k++)
         {
             var line = layout.Lines[k];
-            float x = dest.X + (dest.Width - line.Width) * align.X;
-            float y = MathF.Round(top + k * lineH + glyphOffset);
+            float x = dest.X + (dest.Width - line.Width) * align.X + offset.X;
+            float y = MathF.Round(top + k * lineH) + offset.Y;
             int end = line.Start + line.Length;
             for (int i = line.Start; i < end; i++)
             {

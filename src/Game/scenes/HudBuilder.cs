@@ -82,13 +82,22 @@ internal static class HudBuilder
         badge.Sprite = HudTextures.Badge;
         badge.RaycastTarget = false;
         var label = badge.GameObject.AddComponent<LevelUI>();
-        var text = UiFactory.CreateText(badge.Transform, "Text", "1", new Vector2(64f, 64f), 42);
+        var text = UiFactory.CreateText(badge.Transform, "Text", "1", new Vector2(64f, 64f), 44);
         text.FontStyle = FontStyle.Bold;
+        text.Color = Color.White;
+        text.OutlineColor = new Color(0.05f, 0.06f, 0.16f);
+        text.OutlineWidth = 3f;
         ((RectTransform)text.Transform).StretchToParent();
         label.m_Text = text;
         label.m_Graphic = badge;
-        // Enemies anchor their label at their feet: lift it so it sits above small enemies too.
-        label.m_CurrentRectOffset = new Vector2(0f, 64f);
+        // The badge sits on the top of its unit's head, its lower edge just over the crown.
+        label.m_CurrentRectOffset = new Vector2(0f, 26f);
+        var look = rt.GameObject.AddComponent<LevelLabelLook>();
+        look.m_label = label;
+        look.m_badge = badge;
+        look.m_group = rt.GameObject.AddComponent<CanvasGroup>();
+        look.m_playerBadge = HudTextures.Badge;
+        look.m_enemyBadge = HudTextures.EnemyBadge;
         return label;
     });
 }

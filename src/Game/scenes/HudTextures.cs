@@ -9,26 +9,28 @@ internal static class HudTextures
         new Color(0.66f, 0.66f, 0.68f), new Color(0.46f, 0.46f, 0.50f)));
     private static readonly Lazy<Sprite> s_panel = new(() => new Sprite("CounterPanel",
         SpriteShapes.Fill("CounterPanel", 192, 64, 30f, 1.5f, _ => new Color(0f, 0f, 0f, 0.4f))));
-    private static readonly Lazy<Sprite> s_badge = new(() => new Sprite("LevelBadge", MakeBadge()));
+    // Blue for the player's side, red for the enemy's: the two read apart at a glance, also side by side in a fight.
+    private static readonly Lazy<Sprite> s_badge = new(() => new Sprite("LevelBadge", MakeBadge("LevelBadge", new Color(0.10f, 0.36f, 0.86f))));
+    private static readonly Lazy<Sprite> s_enemyBadge = new(() => new Sprite("EnemyLevelBadge", MakeBadge("EnemyLevelBadge", new Color(0.80f, 0.12f, 0.14f))));
     private static readonly Lazy<Sprite> s_coin = new(() => new Sprite("CoinIcon", EffectTextures.Coin));
 
     internal static Sprite ButtonColor => s_buttonColor.Value;
     internal static Sprite ButtonGray => s_buttonGray.Value;
     internal static Sprite Panel => s_panel.Value;
     internal static Sprite Badge => s_badge.Value;
+    internal static Sprite EnemyBadge => s_enemyBadge.Value;
     internal static Sprite Coin => s_coin.Value;
 
     // Lighter at the top, darker at the bottom, with a darker lip along the bottom edge.
     private static Sprite Button(string name, Color top, Color bottom) => new(name,
         SpriteShapes.Fill(name, 256, 96, 30f, 1.5f, h => h < 0.12f ? Color.Lerp(bottom, Color.Black, 0.25f) : Color.Lerp(bottom, top, h)));
 
-    private static Texture2D MakeBadge()
+    private static Texture2D MakeBadge(string name, Color face)
     {
         const int n = 64;
-        var tex = SpriteShapes.Fill("LevelBadge", n, n, 18f, 1.5f, _ => Color.White);
+        var tex = SpriteShapes.Fill(name, n, n, 18f, 1.5f, _ => Color.White);
         var inner = new System.Numerics.Vector2(n * 0.5f - 5f);
         var centre = new System.Numerics.Vector2(n * 0.5f);
-        var face = new Color(0.16f, 0.27f, 0.62f);
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
             {

@@ -52,7 +52,8 @@ public class LevelUI : Behaviour
     private void Place()
     {
         var target = m_TargetCharacter.OrNull();
-        var chase = target?.LevelChasePos;
+        // Enemies follow at their feet by default; their head point keeps the badge on its own unit.
+        var chase = target?.m_LevelChasePos.OrNull() ?? target?.LevelChasePos;
         if (chase is null) return;
         HudPlacement.PlaceOver(Transform, m_MainCamera, m_UICamera, m_CanvasRect, chase.Position, m_CurrentRectOffset);
     }

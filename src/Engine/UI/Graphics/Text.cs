@@ -78,6 +78,10 @@ public sealed class Text : Graphic
 
     public bool Bold => FontStyle == FontStyle.Bold;
 
+    /// <summary>A ring of this colour around every glyph, <see cref="OutlineWidth"/> canvas units thick; 0 draws none.</summary>
+    public Color OutlineColor { get; set; } = new(0f, 0f, 0f);
+    public float OutlineWidth { get; set; }
+
     /// <summary>
     /// The width of the text unwrapped, and its height when wrapped at the rectangle's current
     /// width (layout groups set widths before heights, so wrapped labels grow downward).
