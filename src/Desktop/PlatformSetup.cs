@@ -20,6 +20,7 @@ public static class PlatformSetup
         setup.Renderer.AddOverlayPass(ui);
         setup.Own(ui);
         setup.AddService(RaylibUi.CreateTextMeasurer());
+        setup.AddService(RaylibUi.CreateFontAsset());
         setup.AddService(RaylibUi.CreateTextInput());
 
         var audio = new RaylibAudioDevice();

@@ -1,74 +1,122 @@
-using System.Diagnostics;
+using System.Numerics;
+using MergeLanes.Engine.UI;
 using Raylib_cs;
 
 namespace MergeLanes.Engine.RaylibBackend.Ui;
 
 /// <summary>
-/// The UI's TTF fonts (regular and bold, found through fontconfig), loaded at exact pixel sizes
-/// so that text stays crisp at any window size. Falls back to Raylib's default font, with one
-/// warning, when no usable font file is found. Needs the window to be open.
+/// The UI's fonts as Raylib textures: each face of the <see cref="UiTypeface"/> loaded at exact
+/// pixel sizes so that text stays crisp at any window size. Raylib bakes only the characters
+/// listed at load, so a face holds the static characters plus the dynamic ones of the
+/// <see cref="FontAsset"/> it draws, and is baked again when that set grows. Falls back to
+/// Raylib's default font, with one warning, when no usable font file is found. Needs the window.
 /// </summary>
 public sealed class UiFonts : IDisposable
 {
     private const int MaxLoaded = 32;
 
-    private static readonly int[] s_codepoints = BuildCodepoints();
-
-    private readonly Dictionary<int, Entry> _loaded = new();
-    private readonly string?[] _paths = new string?[2];
-    private bool _pathsResolved;
+    private readonly Dictionary<(FontFace Face, int Size), Entry> _loaded = new();
+    private readonly Dictionary<FontFace, Baked> _codepoints = new();
+    private readonly Lazy<UiTypeface> _faces;
     private bool _warned;
     private long _useClock;
 
-    /// <summary>One set of fonts per process, shared by the painter and the measurer.</summary>
+    public UiFonts(UiTypeface typeface) { _faces = new Lazy<UiTypeface>(typeface); }
+
+    /// <summary>Draws with the installed fonts, looked up when first needed.</summary>
+    public UiFonts() { _faces = new Lazy<UiTypeface>(() => UiTypeface.System); }
+
+    /// <summary>One set of fonts per process, shared by the painters.</summary>
     public static UiFonts Shared { get; } = new();
+
+    private UiTypeface Faces => _faces.Value;
 
     private sealed class Entry
     {
         public Font Font;
         public bool Owned;
         public long LastUse;
+        public int[]? Codepoints;
     }
 
-    /// <summary>The font for a pixel size (rounded to whole pixels, at least 1).</summary>
-    public Font Get(int pixelSize, bool bold, out float drawSize)
+    /// <summary>The character list a face is baked with, for one asset version.</summary>
+    private sealed class Baked
+    {
+        public FontAsset? Asset;
+        public int Version = -1;
+        public int[] Codepoints = Array.Empty<int>();
+    }
+
+    /// <summary>Draws one character with the face that has it, its baseline on the Latin face's.</summary>
+    public void DrawCodepoint(FontAsset? asset, int codepoint, bool bold, Vector2 topLeft, float fontSize, Raylib_cs.Color tint)
+    {
+        var face = Faces.FaceFor(codepoint, bold);
+        var font = Get(face, asset, (int)MathF.Round(fontSize));
+        if (face == FontFace.Japanese && Faces.Regular is { } latin && Faces.Japanese is { } japanese)
+            topLeft.Y += MathF.Round((latin.BaselineFraction - japanese.BaselineFraction) * fontSize);
+        Raylib.DrawTextCodepoint(font, codepoint, topLeft, fontSize, tint);
+    }
+
+    /// <summary>Raylib's own advance of a baked character at a pixel size (what the rasteriser would step).</summary>
+    public float BakedAdvance(FontAsset? asset, int codepoint, bool bold, int pixelSize)
+    {
+        var font = Get(Faces.FaceFor(codepoint, bold), asset, pixelSize);
+        return Raylib.GetGlyphInfo(font, codepoint).AdvanceX;
+    }
+
+    private Font Get(FontFace face, FontAsset? asset, int pixelSize)
     {
         pixelSize = Math.Clamp(pixelSize, 1, 512);
-        int key = pixelSize * 2 + (bold ? 1 : 0);
-        if (!_loaded.TryGetValue(key, out var entry))
+        var codepoints = CodepointsFor(face, asset);
+        var key = (face, pixelSize);
+        if (_loaded.TryGetValue(key, out var entry) && !ReferenceEquals(entry.Codepoints, codepoints))
+        {
+            _loaded.Remove(key);
+            if (entry.Owned) Raylib.UnloadFont(entry.Font);
+            entry = null;
+        }
+        if (entry is null)
         {
             if (_loaded.Count >= MaxLoaded) EvictOldest();
-            entry = Load(pixelSize, bold);
+            entry = Load(face, pixelSize, codepoints);
             _loaded[key] = entry;
         }
         entry.LastUse = ++_useClock;
-        drawSize = entry.Owned ? entry.Font.BaseSize : pixelSize;
         return entry.Font;
     }
 
-    /// <summary>Horizontal advance of a character at a pixel size.</summary>
-    public float Advance(int codepoint, float fontSize, bool bold)
+    /// <summary>The characters a face bakes: those of the static and dynamic sets that it is the face for.</summary>
+    private int[] CodepointsFor(FontFace face, FontAsset? asset)
     {
-        int px = Math.Max(1, (int)MathF.Round(fontSize));
-        var font = Get(px, bold, out _);
-        float scale = fontSize / Math.Max(1, font.BaseSize);
-        var glyph = Raylib.GetGlyphInfo(font, codepoint);
-        float adv = glyph.AdvanceX;
-        if (adv <= 0f) adv = Raylib.GetGlyphAtlasRec(font, codepoint).Width;
-        return adv * scale;
+        if (!_codepoints.TryGetValue(face, out var baked)) _codepoints[face] = baked = new Baked();
+        int version = asset?.Version ?? 0;
+        if (baked.Version == version && ReferenceEquals(baked.Asset, asset)) return baked.Codepoints;
+
+        bool bold = face == FontFace.Bold;
+        var list = new List<int> { '?' };
+        foreach (int cp in FontAsset.StaticCharacters)
+            if (cp != '?' && Faces.FaceFor(cp, bold) == face) list.Add(cp);
+        if (asset is not null)
+            foreach (int cp in asset.DynamicCharacters)
+                if (Faces.FaceFor(cp, bold) == face) list.Add(cp);
+        list.Sort();
+        baked.Asset = asset;
+        baked.Version = version;
+        // Keep the old array when nothing changed for this face, so its fonts are not baked again.
+        if (!list.SequenceEqual(baked.Codepoints)) baked.Codepoints = list.ToArray();
+        return baked.Codepoints;
     }
 
-    private Entry Load(int pixelSize, bool bold)
+    private Entry Load(FontFace face, int pixelSize, int[] codepoints)
     {
-        ResolvePaths();
-        var path = _paths[bold ? 1 : 0] ?? _paths[0];
+        var path = Faces.Get(face)?.Path;
         if (path is not null)
         {
-            var font = Raylib.LoadFontEx(path, pixelSize, s_codepoints, s_codepoints.Length);
+            var font = Raylib.LoadFontEx(path, pixelSize, codepoints, codepoints.Length);
             if (Raylib.IsFontValid(font) && font.GlyphCount > 0)
             {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                return new Entry { Font = font, Owned = true };
+                return new Entry { Font = font, Owned = true, Codepoints = codepoints };
             }
         }
         if (!_warned)
@@ -76,60 +124,16 @@ public sealed class UiFonts : IDisposable
             _warned = true;
             Log.Warning("UI font not found or unreadable; drawing text with Raylib's default font.");
         }
-        return new Entry { Font = Raylib.GetFontDefault(), Owned = false };
+        return new Entry { Font = Raylib.GetFontDefault(), Owned = false, Codepoints = codepoints };
     }
 
     private void EvictOldest()
     {
-        int oldestKey = 0;
+        (FontFace, int) oldestKey = default;
         long oldest = long.MaxValue;
         foreach (var (key, e) in _loaded)
             if (e.LastUse < oldest) { oldest = e.LastUse; oldestKey = key; }
         if (_loaded.Remove(oldestKey, out var gone) && gone.Owned) Raylib.UnloadFont(gone.Font);
-    }
-
-    private void ResolvePaths()
-    {
-        if (_pathsResolved) return;
-        _pathsResolved = true;
-        _paths[0] = FindFont("DejaVu Sans");
-        _paths[1] = FindFont("DejaVu Sans:bold");
-    }
-
-    /// <summary>Asks fontconfig for a font file; collections (.ttc) cannot be opened by Raylib and are skipped.</summary>
-    private static string? FindFont(string pattern)
-    {
-        try
-        {
-            var psi = new ProcessStartInfo("fc-match")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            psi.ArgumentList.Add("-f");
-            psi.ArgumentList.Add("%{file}");
-            psi.ArgumentList.Add(pattern);
-            using var p = Process.Start(psi);
-            if (p is null) return null;
-            string file = p.StandardOutput.ReadToEnd().Trim();
-            if (!p.WaitForExit(5000)) { p.Kill(); return null; }
-            if (file.Length == 0 || !File.Exists(file)) return null;
-            return file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase) ? file : null;
-        }
-        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return null;
-        }
-    }
-
-    private static int[] BuildCodepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c <= 126; c++) list.Add(c);
-        for (int c = 160; c <= 255; c++) list.Add(c); // Latin-1, "×" among them
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606 });
-        return list.ToArray();
     }
 
     public void Dispose()

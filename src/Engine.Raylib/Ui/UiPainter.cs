@@ -145,7 +145,8 @@ public sealed class UiPainter : IOverlayPass, IDisposable
         var layout = text.GetLayout(pixelScale, out float fontPx);
         if (fontPx < 1f) return;
         bool bold = text.Bold;
-        var font = _fonts.Get((int)MathF.Round(fontPx), bold, out _);
+        var asset = text.ResolvedFont;
+        var measurer = TextMeasurement.Current;
         int lines = text.VerticalOverflow == VerticalWrapMode.Truncate ? layout.VisibleLineCount : layout.Lines.Count;
         float lineH = layout.LineHeight;
         var align = UiText.AlignmentFractions(text.Alignment);
@@ -162,13 +163,13 @@ public sealed class UiPainter : IOverlayPass, IDisposable
             {
                 float angle = k * MathF.PI * 0.25f;
                 var offset = new Vector2(MathF.Round(MathF.Cos(angle) * w), MathF.Round(MathF.Sin(angle) * w));
-                DrawLines(text, layout, lines, font, fontPx, bold, dest, align, top, offset, ring);
+                DrawLines(text, layout, lines, asset, measurer, fontPx, bold, dest, align, top, offset, ring);
             }
         }
-        DrawLines(text, layout, lines, font, fontPx, bold, dest, align, top, Vector2.Zero, tint);
+        DrawLines(text, layout, lines, asset, measurer, fontPx, bold, dest, align, top, Vector2.Zero, tint);
     }
 
-    private void DrawLines(UiText text, TextLayout layout, int lines, Font font, float fontPx, bool bold,
+    private void DrawLines(UiText text, TextLayout layout, int lines, FontAsset? asset, ITextMeasurer measurer, float fontPx, bool bold,
         Rectangle dest, Vector2 align, float top, Vector2 offset, Raylib_cs.Color tint)
     {
         float lineH = layout.LineHeight;
@@ -184,8 +185,8 @@ public sealed class UiPainter : IOverlayPass, IDisposable
                 int cp = s[i];
                 if (char.IsHighSurrogate(s[i]) && i + 1 < end && char.IsLowSurrogate(s[i + 1])) cp = char.ConvertToUtf32(s[i], s[++i]);
                 if (cp == '\r' || cp == '\n') continue;
-                if (cp != ' ') Raylib.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(x), y), fontPx, tint);
-                x += _fonts.Advance(cp, fontPx, bold);
+                if (cp != ' ') _fonts.DrawCodepoint(asset, cp, bold, new Vector2(MathF.Round(x), y), fontPx, tint);
+                x += measurer.Advance(cp, fontPx, bold);
             }
         }
     }

@@ -28,6 +28,7 @@ public sealed class HeadlessHost : IDisposable
             Seed = options.Seed,
             LogSinks = sinks,
             Renderer = options.Renderer,
+            Extras = UI.TextServices.Create(),
         });
     }
 

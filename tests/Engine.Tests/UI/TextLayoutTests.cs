@@ -19,6 +19,8 @@ public class TextLayoutTests
     [InlineData("one\ntwo three", 80f, "one|two |three")]
     [InlineData("ab  cd", 30f, "ab  |cd")]                    // blanks hang at the line end
     [InlineData("あいうえお", 45f, "あい|うえ|お")]            // East Asian text breaks between characters
+    [InlineData("あい——", 45f, "あい|——")]                   // and before and after the dashes set with it
+    [InlineData("本日Japan", 50f, "本日|Japan")]              // a Latin word after it may start a line
     [InlineData("", 50f, "")]
     public void Lines_break_at_blanks_feeds_and_wide_characters(string text, float width, string expected)
     {
@@ -50,7 +52,7 @@ public class TextLayoutTests
     {
         using var ui = new UiFixture();
         var label = UiFactory.CreateText(ui.Root, "t", "12345", new Vector2(100, 40), fontSize: 20);
-        var m = ApproximateTextMeasurer.Instance;
+        var m = TextMeasurement.Current;
         float width = 5 * m.Advance('1', 20, false);
         UiAssert.Near(new Vector2(width, m.LineHeight(20, false)), label.PreferredSize);
 

@@ -55,12 +55,23 @@ public sealed class Text : Graphic
         Color = new Color(0.196f, 0.196f, 0.196f);
     }
 
-    /// <summary>The text shown; null reads back as "".</summary>
+    /// <summary>The text shown; null reads back as "". A new text adds its characters to the font's atlas.</summary>
     public string Value
     {
         get => _value;
-        set => _value = value ?? string.Empty;
+        set
+        {
+            value ??= string.Empty;
+            if (string.Equals(_value, value, StringComparison.Ordinal)) return;
+            _value = value;
+            ResolvedFont?.TryAddCharacters(value);
+        }
     }
+
+    /// <summary>The glyph atlas this label draws from; null uses the platform's (<see cref="FontAsset.Current"/>).</summary>
+    public FontAsset? Font { get; set; }
+
+    public FontAsset? ResolvedFont => Font ?? FontAsset.Current;
 
     public void SetText(string? value) => Value = value ?? string.Empty;
 

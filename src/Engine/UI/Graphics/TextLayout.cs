@@ -4,7 +4,7 @@ namespace MergeLanes.Engine.UI;
 public readonly record struct TextLine(int Start, int Length, float Width);
 
 /// <summary>
-/// Breaks a text into lines for a width: at line feeds, after blanks, around East Asian
+/// Breaks a text into lines for a width: at line feeds, after blanks, before and after East Asian
 /// characters, and inside a word only when the word alone is too wide. Reused between frames.
 /// </summary>
 public sealed class TextLayout
@@ -87,7 +87,7 @@ public sealed class TextLayout
                 continue;
             }
 
-            if (IsWide(cp) && i > lineStart)
+            if (i > lineStart && (IsBreakable(cp) || IsBreakable(PreviousCodepoint(text, i, start))))
             {
                 breakAt = i;
                 widthAtBreak = width;
@@ -134,7 +134,21 @@ public sealed class TextLayout
         return Math.Max(0f, width);
     }
 
-    /// <summary>Full-width East Asian characters, between which a line may break.</summary>
+    /// <summary>
+    /// Characters before and after which a line may break: full-width East Asian ones and the
+    /// dashes and ellipses that East Asian text sets as wide.
+    /// </summary>
+    public static bool IsBreakable(int cp) => IsWide(cp) || (cp >= 0x2010 && cp <= 0x2026);
+
+    private static int PreviousCodepoint(string text, int i, int start)
+    {
+        if (i <= start) return 0;
+        char c = text[i - 1];
+        if (char.IsLowSurrogate(c) && i - 2 >= start && char.IsHighSurrogate(text[i - 2])) return char.ConvertToUtf32(text[i - 2], c);
+        return c;
+    }
+
+    /// <summary>Full-width East Asian characters.</summary>
     public static bool IsWide(int cp) =>
         (cp >= 0x1100 && cp <= 0x115F) || (cp >= 0x2E80 && cp <= 0xA4CF) || (cp >= 0xAC00 && cp <= 0xD7A3) ||
         (cp >= 0xF900 && cp <= 0xFAFF) || (cp >= 0xFE30 && cp <= 0xFE4F) || (cp >= 0xFF00 && cp <= 0xFF60) ||
