@@ -31,7 +31,7 @@ public static class DesktopMain
             Console.Error.WriteLine($"{OptionParser.ProgramName}: {error}");
             return ExitUsage;
         }
-        if (options.Headless) return HeadlessRun.Run(dataDir, options.Frames, options.Autoplay);
+        if (options.Headless) return HeadlessRun.Run(dataDir, options.Frames, options.Autoplay, options.Debug);
         // Before Raylib is touched: without a display Raylib would crash the process.
         if (!DisplayCheck.HasDisplay())
         {
@@ -46,10 +46,10 @@ public static class DesktopMain
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             Pointer = botPointer,
-            Boot = botPointer is null ? GameLauncher.Boot : runtime =>
+            Boot = runtime =>
             {
-                GameLauncher.Boot(runtime);
-                AutoPlayer.Attach(botPointer);
+                GameLauncher.Boot(runtime, options.Debug);
+                if (botPointer is not null) AutoPlayer.Attach(botPointer);
             },
             Configure = PlatformSetup.Configure,
         });

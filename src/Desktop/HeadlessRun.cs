@@ -13,7 +13,7 @@ public static class HeadlessRun
     public const string LogFileName = "MergeLanes.log";
 
     /// <summary>Runs to the frame limit (or until the game quits); returns the process exit code.</summary>
-    public static int Run(string dataDirectory, int? frames, bool autoplay)
+    public static int Run(string dataDirectory, int? frames, bool autoplay, bool debugMenu = false)
     {
         var pointer = new ScriptedPointer();
         // The runtime closes its sinks when it is disposed.
@@ -28,7 +28,7 @@ public static class HeadlessRun
         });
         try
         {
-            GameLauncher.Boot(runtime);
+            GameLauncher.Boot(runtime, debugMenu);
             if (autoplay) AutoPlayer.Attach(pointer, actionInterval: 0f);
             while (!runtime.QuitRequested && (frames is null || runtime.FrameCount < frames)) runtime.Step();
             return 0;

@@ -9,4 +9,5 @@ public sealed class DesktopOptions
     public string? DataDirectory { get; set; }
     public bool Autoplay { get; set; }
     public bool Headless { get; set; }
+    public bool Debug { get; set; }
 }

@@ -50,6 +50,11 @@ public static class OptionParser
             o.Headless = true;
             return null;
         }),
+        new("--debug", null, "show the debug menu (stage, coins, recruit level, resets)", static (o, _) =>
+        {
+            o.Debug = true;
+            return null;
+        }),
         new("--data-dir", "DIR", "where the save file and the log go (default: " + DataDirectory.DefaultDescription + ")", static (o, v) =>
         {
             if (string.IsNullOrWhiteSpace(v)) return "--data-dir needs a directory";

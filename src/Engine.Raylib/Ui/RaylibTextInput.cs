@@ -15,17 +15,31 @@ public sealed class RaylibTextInput : ITextInputSource
         return _pending.TryDequeue(out c);
     }
 
-    // Raylib reports keys per frame; collect them once per rendered frame.
+    // Raylib reports keys per frame; collect them once per rendered frame. Editing keys come from
+    // Raylib's queue of key presses, since a tap that goes down and up between two frames is never
+    // seen as held; edits first, then the characters, then enter or escape, as typed in one frame.
     private void Fill()
     {
         int frame = EngineRuntime.Current?.FrameCount ?? 0;
         if (frame == _frame) return;
         _frame = frame;
         if (!Raylib.IsWindowReady()) return;
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) _pending.Enqueue(ScriptedTextInput.Backspace);
+        int backspaces = 0;
+        bool enter = false, escape = false;
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            switch ((KeyboardKey)key)
+            {
+                case KeyboardKey.Backspace: backspaces++; break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter: enter = true; break;
+                case KeyboardKey.Escape: escape = true; break;
+            }
+        }
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) backspaces++;
+        for (int i = 0; i < backspaces; i++) _pending.Enqueue(ScriptedTextInput.Backspace);
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
             if (cp <= char.MaxValue) _pending.Enqueue((char)cp);
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) _pending.Enqueue(ScriptedTextInput.Enter);
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _pending.Enqueue(ScriptedTextInput.Escape);
+        if (enter) _pending.Enqueue(ScriptedTextInput.Enter);
+        if (escape) _pending.Enqueue(ScriptedTextInput.Escape);
     }
 }

@@ -29,8 +29,8 @@ public static class UiFactory
     public static CanvasGroup CreateGroup(Transform parent, string name) =>
         CreateStretched(parent, name).GameObject.AddComponent<CanvasGroup>();
 
-    /// <summary>An image of a size centred in its parent (a plain colour without a sprite).</summary>
-    public static Image CreateImage(Transform parent, string name, Vector2 size, Color color, Sprite? sprite = null)
+    /// <summary>An image of a size centred in its parent (a plain colour without a sprite); without a parent, the root of a template.</summary>
+    public static Image CreateImage(Transform? parent, string name, Vector2 size, Color color, Sprite? sprite = null)
     {
         var rt = RectTransform.Create(name, parent);
         rt.SizeDelta = size;
@@ -41,7 +41,7 @@ public static class UiFactory
     }
 
     /// <summary>A text label of a size centred in its parent; it does not take touches.</summary>
-    public static Text CreateText(Transform parent, string name, string text, Vector2 size, int fontSize = 36,
+    public static Text CreateText(Transform? parent, string name, string text, Vector2 size, int fontSize = 36,
         TextAnchor alignment = TextAnchor.MiddleCenter)
     {
         var rt = RectTransform.Create(name, parent);
@@ -55,7 +55,7 @@ public static class UiFactory
     }
 
     /// <summary>A button: an image that takes touches with a stretched label as its child "Text".</summary>
-    public static Button CreateButton(Transform parent, string name, string label, Vector2 size, Color color, int fontSize = 40)
+    public static Button CreateButton(Transform? parent, string name, string label, Vector2 size, Color color, int fontSize = 40)
     {
         var image = CreateImage(parent, name, size, color);
         var button = image.GameObject.AddComponent<Button>();

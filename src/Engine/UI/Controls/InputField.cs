@@ -33,6 +33,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
 
     public bool IsFocused { get; private set; }
 
+    protected override bool IsHighlighted => IsFocused;
+
     public string Text
     {
         get => _text;
@@ -55,6 +57,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     {
         if (!IsFocused) return;
         IsFocused = false;
+        ApplyTint();
         var events = EngineRuntime.Current?.GetSystem<EventSystem>();
         if (events is not null && ReferenceEquals(events.CurrentSelectedGameObject, GameObject)) events.SetSelectedGameObject(null);
         OnEndEdit.Invoke(_text);
@@ -108,6 +111,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         if (IsFocused) return;
         IsFocused = true;
         _textBeforeEdit = _text;
+        ApplyTint();
     }
 
     private bool Accepts(char c)

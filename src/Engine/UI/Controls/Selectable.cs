@@ -72,6 +72,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         ApplyTint();
     }
 
+    /// <summary>The control has the focus (a text field being edited): it shows <see cref="ColorBlock.Highlighted"/>.</summary>
+    protected virtual bool IsHighlighted => false;
+
     /// <summary>Puts the state colour on the target graphic.</summary>
     protected void ApplyTint()
     {
@@ -79,6 +82,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         var c = Colors;
         TargetGraphic.TintColor = !IsInteractable() ? c.Disabled
             : IsPressed && IsPointerInside ? c.Pressed
+            : IsHighlighted ? c.Highlighted
             : c.Normal;
     }
 }

@@ -1,0 +1,114 @@
+using MergeLanes.Engine;
+using MergeLanes.Engine.UI;
+
+/// <summary>
+/// The game's tools in the debug menu: jump to a stage, change the recruit level, set the coins,
+/// flip the generate-count reset flag, clear the saved placement and reset the game. A "Debug Menu"
+/// button stays on screen and opens or closes the menu; the tools are hidden while it is closed.
+/// </summary>
+public class DebugOption : Behaviour
+{
+    private const int GENERATE_LEVEL_MAX = 7;
+    private const int HAVING_COIN_MAX = 999999;
+
+    private int m_tempStageId;
+    private int m_havingCoin;
+    private int m_generateLevel;
+    private LayoutElement? m_HideDebugMenuSpace;
+    private DebugToggle? m_HideDebugMenuToggle;
+    private HorizontalLayoutGroup? m_Content;
+    // Ends up holding the last integer slider made; nothing reads it.
+    internal DebugIntSlider? m_stageSlider;
+
+    protected override void Start()
+    {
+        var menu = DebugMenu.Instance;
+        if (menu is null) return;
+        m_tempStageId = 1;
+
+        menu.BeginHorizontalLayoutGroup();
+        var menuButton = menu.AddButton("Debug Menu", OnMenuButton);
+        // Kept for the hide toggle: it fades the button, which still takes touches.
+        var menuButtonGroup = menuButton?.GameObject.AddComponent<CanvasGroup>();
+        m_HideDebugMenuSpace = menu.AddSpace();
+        m_HideDebugMenuToggle = menu.AddToggle("Hide menu button",
+            () => menuButtonGroup is not null && menuButtonGroup.Alpha <= 0f,
+            on => { if (menuButtonGroup is not null) menuButtonGroup.Alpha = on ? 0f : 1f; });
+        m_HideDebugMenuToggle?.GameObject.SetActive(false);
+        menu.EndLayoutGroup();
+
+        m_Content = menu.BeginHorizontalLayoutGroup();
+        menu.BeginVerticalLayoutGroup();
+        menu.AddButton("Reload scene (Experimental)", ResetGame);
+        menu.AddSpace();
+
+        menu.BeginHorizontalLayoutGroup();
+        int stageMax = GameParam.Instance?.StageMax ?? 1;
+        m_stageSlider = menu.AddIntSlider("StageId", () => GameParam.Instance?.CurrentStage ?? 1, v => m_tempStageId = v, 1, stageMax);
+        menu.AddButton("GO!", () =>
+        {
+            GameParam.Instance?.ForceStage(m_tempStageId);
+            ResetGame();
+        });
+        menu.EndLayoutGroup();
+
+        menu.BeginHorizontalLayoutGroup();
+        m_stageSlider = menu.AddIntSlider("GenerateLevel", () => GameParam.Instance?.GenerateLevel ?? 1, v => m_generateLevel = v, 1, GENERATE_LEVEL_MAX);
+        menu.AddButton("GO!", () =>
+        {
+            var param = GameParam.Instance;
+            if (param is not null) param.GenerateLevel = m_generateLevel;
+        });
+        menu.EndLayoutGroup();
+
+        menu.BeginHorizontalLayoutGroup();
+        m_stageSlider = menu.AddIntSlider("HavingMoney", () => GameParam.Instance?.HavingCoin ?? 0, v => m_havingCoin = v, 0, HAVING_COIN_MAX);
+        menu.AddButton("GO!", SetCoins);
+        menu.EndLayoutGroup();
+
+        menu.BeginHorizontalLayoutGroup();
+        menu.AddToggle("GenerateCountReset",
+            () => GameParam.Instance?.IsGenerateCountReset ?? false,
+            on => { if (GameParam.Instance is { } param) param.IsGenerateCountReset = on; });
+        menu.EndLayoutGroup();
+
+        menu.AddButton("LaneDataReset", ResetLaneData);
+        menu.EndLayoutGroup();
+        menu.EndLayoutGroup();
+
+        m_Content?.GameObject.SetActive(false);
+    }
+
+    private void OnMenuButton()
+    {
+        var menu = DebugMenu.Instance;
+        if (menu is null) return;
+        bool open = menu.ToggleOpen();
+        m_HideDebugMenuSpace?.GameObject.SetActive(!open);
+        m_HideDebugMenuToggle?.GameObject.SetActive(open);
+        m_Content?.GameObject.SetActive(open);
+    }
+
+    /// <summary>Clears the board and rebuilds the stage from the game parameters, behind the screen cover.</summary>
+    private static void ResetGame()
+    {
+        CharacterGenerator.Instance?.DisableAllChara();
+        GameMain.Instance?.ChangeState(GameMain.GameState.Reset);
+    }
+
+    // The stage load takes the balance from the save, so the chosen count is stored there too.
+    private void SetCoins()
+    {
+        var param = GameParam.Instance;
+        if (param is null) return;
+        param.HavingCoin = m_havingCoin;
+        GameMain.Instance?.SetMoney(m_havingCoin);
+        ResetGame();
+    }
+
+    private static void ResetLaneData()
+    {
+        GameMain.Instance?.ResetGenerateData();
+        GameMain.Instance?.ChangeState(GameMain.GameState.Reset);
+    }
+}
