@@ -10,6 +10,7 @@ public class DebugButton : Behaviour
     private Action? m_clickHandler;
 
     public Button? Button => m_Button;
+    public string Title => m_Text.IsPresent() ? m_Text.Value : string.Empty;
 
     public void Init(string title, Action? onClick)
     {

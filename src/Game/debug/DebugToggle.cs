@@ -14,6 +14,7 @@ public class DebugToggle : Behaviour, IDebugValueUpdatable
     private Action<bool>? m_changeHandler;
 
     public Toggle? Toggle => m_Toggle;
+    public string Title => m_Text.IsPresent() ? m_Text.Value : string.Empty;
 
     public void Init(string title, Func<bool>? getter, Action<bool>? setter)
     {

@@ -9,6 +9,14 @@ internal static class DebugMenuScene
 
     internal static DebugMenu Build()
     {
+        var menu = BuildMenu();
+        new GameObject("DebugOption").AddComponent<DebugOption>();
+        return menu;
+    }
+
+    /// <summary>The empty menu, closed, on its own canvas.</summary>
+    internal static DebugMenu BuildMenu()
+    {
         var canvas = UiFactory.CreateCanvas("DebugCanvas", sortingOrder: SORTING_ORDER);
         var background = UiFactory.CreateGroup(canvas.Transform, "Background");
         background.Alpha = 0f;
@@ -20,8 +28,6 @@ internal static class DebugMenuScene
         menu.m_DebugParam = DebugMenuTemplates.Create();
         menu.m_BgCanvasGroup = background;
         menu.m_TopTransform = DebugMenuTemplates.TopColumn(canvas.Transform);
-
-        new GameObject("DebugOption").AddComponent<DebugOption>();
         return menu;
     }
 }
