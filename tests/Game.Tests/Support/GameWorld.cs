@@ -11,11 +11,11 @@ public sealed class GameWorld : IDisposable
     /// <summary>The tables the game ships with.</summary>
     public static readonly string ShippedResources = Path.Combine(AppContext.BaseDirectory, "Resources");
 
-    public GameWorld(float readyDelay = 0f, string? dataDirectory = null, string? resourceRoot = null)
+    public GameWorld(float readyDelay = 0f, string? dataDirectory = null, string? resourceRoot = null, bool debugMenu = false)
     {
         Host = new HeadlessHost(new HeadlessOptions { ResourceRoot = resourceRoot ?? FixtureResources, DataDirectory = dataDirectory });
         PublisherSdk.SetReadyDelay(Host.Runtime, readyDelay);
-        GameLauncher.Boot(Host.Runtime);
+        GameLauncher.Boot(Host.Runtime, debugMenu);
     }
 
     public HeadlessHost Host { get; }
