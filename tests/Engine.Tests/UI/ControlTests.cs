@@ -161,4 +161,23 @@ public class ControlTests
         Assert.Equal(new[] { "17", "17", "173" }, ended);
         Assert.False(field.IsFocused);
     }
+
+    [Fact]
+    public void Input_field_shows_its_highlighted_colour_only_while_it_is_being_edited()
+    {
+        using var ui = new UiFixture();
+        var field = MakeInput(ui, new List<string>());
+        var focus = new Color(1f, 0.8f, 0.2f);
+        field.Colors = ColorBlock.Default with { Highlighted = focus };
+        var graphic = field.GetComponent<Image>()!;
+        Assert.Equal(Color.White, graphic.TintColor);
+
+        ui.Tap(field);
+        Assert.Equal(focus, graphic.TintColor);
+
+        ui.World.Runtime.GetSystem<ScriptedTextInput>().Submit();
+        ui.World.Step();
+        Assert.False(field.IsFocused);
+        Assert.Equal(Color.White, graphic.TintColor);
+    }
 }

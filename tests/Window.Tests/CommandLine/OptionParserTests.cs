@@ -50,11 +50,23 @@ public class OptionParserTests
     [Fact]
     public void Usage_and_help_list_every_flag()
     {
-        Assert.Equal("usage: MergeLanes [--help] [--frames N] [--screenshot PATH] [--autoplay] [--headless] [--data-dir DIR]", OptionParser.UsageLine);
+        Assert.Equal("usage: MergeLanes [--help] [--frames N] [--screenshot PATH] [--autoplay] [--headless] [--debug] [--data-dir DIR]", OptionParser.UsageLine);
         var help = OptionParser.HelpText;
         Assert.StartsWith(OptionParser.UsageLine, help);
-        foreach (var flag in new[] { "--help", "--frames N", "--screenshot PATH", "--autoplay", "--headless", "--data-dir DIR" })
+        foreach (var flag in new[] { "--help", "--frames N", "--screenshot PATH", "--autoplay", "--headless", "--debug", "--data-dir DIR" })
             Assert.Contains("  " + flag, help);
         Assert.Contains("~/.local/share/MergeLanes", help);
+    }
+
+    [Theory]
+    [InlineData(new string[0], false)]
+    [InlineData(new[] { "--debug" }, true)]
+    [InlineData(new[] { "--headless", "--autoplay", "--debug" }, true)]
+    public void The_debug_menu_is_on_only_when_asked_for(string[] args, bool debug)
+    {
+        var result = OptionParser.Parse(args);
+
+        Assert.True(result.Ok, result.Error);
+        Assert.Equal(debug, result.Options!.Debug);
     }
 }
