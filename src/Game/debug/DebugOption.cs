@@ -99,10 +99,7 @@ public class DebugOption : Behaviour
     // The stage load takes the balance from the save, so the chosen count is stored there too.
     private void SetCoins()
     {
-        var param = GameParam.Instance;
-        if (param is null) return;
-        param.HavingCoin = m_havingCoin;
-        GameMain.Instance?.SetMoney(m_havingCoin);
+        PlayerProgress.Current?.SetCoins(m_havingCoin, save: true);
         ResetGame();
     }
 
