@@ -50,6 +50,8 @@ internal static class HudBuilder
         hud.m_ButtonText = price;
         hud.m_Sprites = new Sprite?[] { HudTextures.ButtonColor, HudTextures.ButtonGray };
 
+        StageNumberBuilder.Build(group.Transform);
+
         hud.m_GetMoneyUIRoot = UiFactory.CreateStretched(group.Transform, "GetMoneyUIRoot");
         hud.m_GetMoneyUI = GetMoneyTemplate();
         return hud;
