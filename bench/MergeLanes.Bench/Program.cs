@@ -25,6 +25,9 @@ public static class Program
             case "battle-loop":
                 BattleLoop.Run(args.Length > 1 ? int.Parse(args[1]) : 20);
                 return 0;
+            case "autoplay":
+                AutoplayProbe.Run(args.Length > 1 ? int.Parse(args[1]) : 100_000, args.Length > 2 ? int.Parse(args[2]) : 12345);
+                return 0;
             case "alloc":
                 AllocationProbe.Run();
                 return 0;

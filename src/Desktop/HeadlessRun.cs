@@ -25,6 +25,7 @@ public static class HeadlessRun
             Screen = new FixedScreen(ScreenWidth, ScreenHeight),
             DataDirectory = dataDirectory,
             LogSinks = new ILogSink[] { new ConsoleLogSink(), fileLog },
+            WriteFilesInBackground = true,
         });
         try
         {

@@ -23,6 +23,7 @@ public sealed class BootWorld : IDisposable
             Screen = new FixedScreen(540, 960),
             DataDirectory = _dataDirectory,
             Seed = 12345,
+            WriteFilesInBackground = true,
         });
         GameLauncher.Boot(Runtime);
     }

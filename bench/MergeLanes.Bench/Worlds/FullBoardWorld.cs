@@ -26,7 +26,7 @@ public sealed class FullBoardWorld : IDisposable
         _dataDirectory = Path.Combine(Path.GetTempPath(), "mergelanes-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataDirectory);
         File.WriteAllText(Path.Combine(_dataDirectory, SaveDataManager.SAVE_FILE_NAME), SaveDataJson.ToJson(FullSave()));
-        Host = new HeadlessHost(new HeadlessOptions { DataDirectory = _dataDirectory, Seed = seed });
+        Host = new HeadlessHost(new HeadlessOptions { DataDirectory = _dataDirectory, Seed = seed, WriteFilesInBackground = true });
         PublisherSdk.SetReadyDelay(Host.Runtime, 0f);
         GameLauncher.Boot(Host.Runtime);
         Require(Host.StepUntil(() => Objects.FindFirstObjectOfType<GameParam>() is not null, MAX_FRAMES), "no GameParam");

@@ -43,6 +43,7 @@ public static class RaylibHost
                         new FileLogSink(Path.Combine(options.DataDirectory, options.LogFileName)),
                     },
                     Extras = setup.Extras,
+                    WriteFilesInBackground = true,
                 });
                 using (runtime)
                 {

@@ -29,6 +29,7 @@ public sealed class HeadlessHost : IDisposable
             LogSinks = sinks,
             Renderer = options.Renderer,
             Extras = UI.TextServices.Create(),
+            WriteFilesInBackground = options.WriteFilesInBackground,
         });
     }
 
@@ -107,6 +108,9 @@ public sealed class HeadlessOptions
     public bool EchoLog { get; init; }
 
     public IReadOnlyList<ILogSink> ExtraLogSinks { get; init; } = Array.Empty<ILogSink>();
+
+    /// <inheritdoc cref="EngineServices.WriteFilesInBackground"/>
+    public bool WriteFilesInBackground { get; init; }
 
     /// <summary>A renderer for hosts that draw off screen; none by default.</summary>
     public IRenderer? Renderer { get; init; }

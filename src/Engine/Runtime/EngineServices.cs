@@ -19,6 +19,12 @@ public sealed class EngineServices
     /// <summary>Seed of the runtime's random numbers.</summary>
     public int Seed { get; init; } = Environment.TickCount;
 
+    /// <summary>
+    /// Whether files written during play (the save) may reach the disk on a worker thread after the frame
+    /// that wrote them, so that no frame waits for the disk; tests keep the default and read files as the frame left them.
+    /// </summary>
+    public bool WriteFilesInBackground { get; init; }
+
     public IReadOnlyList<ILogSink> LogSinks { get; init; } = Array.Empty<ILogSink>();
 
     /// <summary>Further platform services keyed by type (text measurement, an audio device...).</summary>

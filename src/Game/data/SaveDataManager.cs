@@ -4,7 +4,9 @@ using MergeLanes.Engine;
 
 /// <summary>
 /// Holds the one save record of the process and writes it to "savedata.json" on request. Changes made
-/// during play are gathered into one write at the end of their frame, since each write waits for the disk.
+/// during play are gathered into one write at the end of their frame, since each write waits for the disk;
+/// where the host allows it (<see cref="EngineServices.WriteFilesInBackground"/>) that write is finished on a
+/// worker thread, and a reload, a direct save or shutdown first waits for it.
 /// </summary>
 public sealed class SaveDataManager : SingletonComponent<SaveDataManager>, IFrameStep
 {
@@ -19,6 +21,7 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>, IFram
     {
         // A change still waiting would otherwise be read over and lost.
         FlushPendingSave();
+        WaitForBackgroundWrite();
         IsLoading = true;
         string path = GetSavePath();
         SaveData = null;
@@ -43,6 +46,7 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>, IFram
     private readonly SaveDataJson.ReusableWriter m_writer = new();
     private SaveFile.Target? m_target;
     private string? m_targetDirectory;
+    private BackgroundSaveWriter? m_background;
 
     /// <summary>Whether a change waits for the end of the frame to be written.</summary>
     public bool IsSavePending { get; private set; }
@@ -76,21 +80,59 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>, IFram
         if (IsSavePending) SaveCurrentProgress();
     }
 
-    void IFrameStep.FrameStep(EngineRuntime runtime) => FlushPendingSave();
+    void IFrameStep.FrameStep(EngineRuntime runtime)
+    {
+        ReportBackgroundFailure();
+        if (!IsSavePending) return;
+        if (!runtime.Services.WriteFilesInBackground || SaveData is null)
+        {
+            SaveCurrentProgress();
+            return;
+        }
+        IsSavePending = false;
+        var target = GetTarget();
+        if (m_background is null || !ReferenceEquals(m_background.Target, target))
+        {
+            WaitForBackgroundWrite();
+            m_background?.Dispose();
+            m_background = new BackgroundSaveWriter(target);
+        }
+        m_background.Submit(m_writer.ToUtf8(SaveData));
+    }
 
     // Shutdown destroys every object: nothing requested may be left unwritten.
     protected override void OnDestroy()
     {
         FlushPendingSave();
+        m_background?.Dispose();
+        ReportBackgroundFailure();
+        m_background = null;
         m_saveRuntime?.RemoveFrameStep(FramePhase.PostLateUpdate, this);
         m_saveRuntime = null;
         base.OnDestroy();
     }
 
+    private void WaitForBackgroundWrite()
+    {
+        if (m_background is null) return;
+        m_background.WaitUntilIdle();
+        ReportBackgroundFailure();
+    }
+
+    private void ReportBackgroundFailure()
+    {
+        if (m_background?.TakeFailure() is { } problem) ReportWriteFailure(m_background.Target, problem);
+    }
+
+    private static void ReportWriteFailure(SaveFile.Target target, string problem) =>
+        Log.Error($"Save file {target.FullPath} could not be written: {problem}");
+
     /// <summary>Replaces the file's content with the record now.</summary>
     public void SaveCurrentProgress()
     {
         IsSavePending = false;
+        // An older content still on its way must not land over this one.
+        WaitForBackgroundWrite();
         if (SaveData is null) return;
         var target = GetTarget();
         try
@@ -100,7 +142,7 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>, IFram
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // The previous file is still whole; the next save tries again.
-            Log.Error($"Save file {target.FullPath} could not be written: {ex.Message}");
+            ReportWriteFailure(target, ex.Message);
         }
     }
 
