@@ -109,8 +109,9 @@ public class Stage : Behaviour
         m_characterGenerator.SetLaneDataList(unit, isEnemy, null);
         // Units bought in the merge phase appear with an effect; units placed while a stage loads do not.
         var main = GameMain.Instance;
-        if (!isEnemy && main is not null && main.CurrentState == GameMain.GameState.Title)
-            EffectManager.Instance?.PlayEffect(EffectParam.EffectType.Generate, unit.Transform.Position, null, 0f);
+        if (isEnemy || !main.IsPresent() || main.CurrentState != GameMain.GameState.Title) return;
+        var effectManager = EffectManager.Instance;
+        if (effectManager.IsPresent()) effectManager.PlayEffect(EffectParam.EffectType.Generate, unit.Transform.Position, null, 0f);
     }
 
     public void CreatePresentBox(int x, int y)

@@ -123,7 +123,7 @@ public class TapMain : Behaviour
     private void Hold(Character target, Vector3 hitPos, Stage? stage)
     {
         target.Transform.Position = hitPos + Vector3.UnitY * m_tapCharaY;
-        m_upCell = stage?.GetPlayerCellFromPosition(hitPos, true);
+        m_upCell = stage.IsPresent() ? stage.GetPlayerCellFromPosition(hitPos, true) : null;
         if (m_stageOutLineCharacter.IsPresent()) m_stageOutLineCharacter.SetOutLine(false);
         target.SetOutLine(true);
         if (m_upCell is null) return;
@@ -153,9 +153,11 @@ public class TapMain : Behaviour
         {
             target.SetCell(upCell);
             upCell.SetCharacter(target);
-            CharacterGenerator.Instance?.ChangeLaneDataList(target, downCell, upCell);
-            GameMain.Instance?.GenerateListUpdate();
-            other?.SetOutLine(false);
+            var characterGenerator = CharacterGenerator.Instance;
+            if (characterGenerator.IsPresent()) characterGenerator.ChangeLaneDataList(target, downCell, upCell);
+            var gameMain = GameMain.Instance;
+            if (gameMain.IsPresent()) gameMain.GenerateListUpdate();
+            if (other.IsPresent()) other.SetOutLine(false);
         }
         else
         {
@@ -180,17 +182,21 @@ public class TapMain : Behaviour
         upCell.RemoveCharacter();
         other.Disable(true);
         target.Disable(true);
-        main?.UpdateButtonLook();
+        if (main.IsPresent()) main.UpdateButtonLook();
         if (generator is null) return;
         var merged = generator.Generate((int)levelUpModel, false);
         var param = generator.GetCharacterParam(levelUpModel, true);
         if (merged is null || param is null) return;
         merged.SetParam(upCell, param, false, true, otherParam.Level);
         generator.SetLaneDataList(merged, false, null);
-        main?.GenerateListUpdate();
+        if (main.IsPresent()) main.GenerateListUpdate();
         if (levelUpModel is CharacterType.Player_2 or CharacterType.Player_3 or CharacterType.Player_4)
-            EffectManager.Instance?.PlayEffect(EffectParam.EffectType.Merge, merged.Transform.Position, null, 0f);
-        main?.TitleUi?.HideFinger();
+        {
+            var effectManager = EffectManager.Instance;
+            if (effectManager.IsPresent()) effectManager.PlayEffect(EffectParam.EffectType.Merge, merged.Transform.Position, null, 0f);
+        }
+        var title = main.IsPresent() ? main.TitleUi : null;
+        if (title.IsPresent()) title.HideFinger();
         PlaySe(levelUpModel);
     }
 
@@ -203,7 +209,9 @@ public class TapMain : Behaviour
             CharacterType.Player_4 => SoundPlayer.SoundType.LevelUp_Lv4,
             _ => (SoundPlayer.SoundType)0,
         };
-        if (sound != 0) SoundPlayer.Instance?.Play(sound);
+        if (sound == 0) return;
+        var player = SoundPlayer.Instance;
+        if (player.IsPresent()) player.Play(sound);
     }
 
     private void Forget()

@@ -79,24 +79,35 @@ public class Bullet : Behaviour
         _ => ParticleMain.ParticleType.Ship_Explosion,
     };
 
-    internal void PlayShotSE(BulletType type) => SoundPlayer.Instance?.Play(type switch
+    internal void PlayShotSE(BulletType type) => Play(type switch
     {
         BulletType.Gun => SoundPlayer.SoundType.Gun_Shot,
         BulletType.Cannon => SoundPlayer.SoundType.Cannon_Shot,
         _ => SoundPlayer.SoundType.FireBomb_Shot,
     });
 
-    private void PlayHitSE(BulletType type) => SoundPlayer.Instance?.Play(type switch
+    private void PlayHitSE(BulletType type) => Play(type switch
     {
         BulletType.Gun => SoundPlayer.SoundType.Gun_Hit,
         BulletType.Cannon => SoundPlayer.SoundType.Cannon_Hit,
         _ => SoundPlayer.SoundType.FireBomb_Hit,
     });
 
-    private void GenerateEffect(BulletType bulletType) => EffectManager.Instance?.PlayEffect(bulletType switch
+    private static void Play(SoundPlayer.SoundType sound)
     {
-        BulletType.Gun => EffectParam.EffectType.ShotGun,
-        BulletType.Cannon => EffectParam.EffectType.Cannon,
-        _ => EffectParam.EffectType.FireBomb,
-    }, Transform.Position);
+        var player = SoundPlayer.Instance;
+        if (player.IsPresent()) player.Play(sound);
+    }
+
+    private void GenerateEffect(BulletType bulletType)
+    {
+        var effects = EffectManager.Instance;
+        if (!effects.IsPresent()) return;
+        effects.PlayEffect(bulletType switch
+        {
+            BulletType.Gun => EffectParam.EffectType.ShotGun,
+            BulletType.Cannon => EffectParam.EffectType.Cannon,
+            _ => EffectParam.EffectType.FireBomb,
+        }, Transform.Position);
+    }
 }

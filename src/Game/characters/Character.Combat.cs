@@ -16,7 +16,8 @@ public partial class Character
         // A clip still playing out (a cross-fade into the death pose) must not strike for the fallen, nor strike the fallen again.
         if (m_isDead || target.IsDead) return;
         var targetPos = target.Transform.Position;
-        GameMain.Instance?.m_GameUI?.GenerateGetMoneyUI(targetPos, m_param.GetMoney);
+        var main = GameMain.Instance;
+        if (main.IsPresent()) main.GenerateGetMoneyUI(targetPos, m_param.GetMoney);
         switch (target.CharacterType)
         {
             case CharacterType.Enemy_1:
@@ -78,7 +79,8 @@ public partial class Character
         var cell = ParentCell;
         if (cell is null) return;
         int lane = cell.m_cellX;
-        CharacterGenerator.Instance?.Disable(this, isMerge);
+        var characterGenerator = CharacterGenerator.Instance;
+        if (characterGenerator.IsPresent()) characterGenerator.Disable(this, isMerge);
         if (m_isEnemy)
         {
             if (m_rigidBody.IsPresent())
@@ -115,10 +117,17 @@ public partial class Character
         if (m_AttackEffectPos.IsPresent()) PlayEffect(type, m_AttackEffectPos.Position);
     }
 
-    private static void PlayEffect(EffectParam.EffectType type, Vector3 position) =>
-        EffectManager.Instance?.PlayEffect(type, position, null, 0f);
+    private static void PlayEffect(EffectParam.EffectType type, Vector3 position)
+    {
+        var effectManager = EffectManager.Instance;
+        if (effectManager.IsPresent()) effectManager.PlayEffect(type, position, null, 0f);
+    }
 
-    private static void PlaySE(SEParam.SEType type) => AudioManager.Instance?.PlaySE(type);
+    private static void PlaySE(SEParam.SEType type)
+    {
+        var audio = AudioManager.Instance;
+        if (audio.IsPresent()) audio.PlaySE(type);
+    }
 
     private void StartBlinging(float duration)
     {

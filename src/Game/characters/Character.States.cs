@@ -47,7 +47,7 @@ public partial class Character
             }
         }
         SetAnimation(AnimController.AnimState.Idle, true);
-        AnimController?.SetAnimEvent();
+        if (AnimController.IsPresent()) AnimController.SetAnimEvent();
         m_ChaseDistance = 0f;
         m_isBlinking = false;
         SetColliderEnabled(false);
@@ -112,7 +112,7 @@ public partial class Character
                     BattleTargetPos = target.Transform.Position;
                     return State.Battle;
                 }
-                m_BattleTarget = generator?.GetNextBattleTarget(lane);
+                m_BattleTarget = generator.IsPresent() ? generator.GetNextBattleTarget(lane) : null;
                 SetAnimBool(IS_RIGHT_SLASH, false);
                 SetAnimBool(IS_BATTLE, false);
             }
@@ -158,7 +158,8 @@ public partial class Character
             SetAnimationLane(AnimController.AnimState.Move, lane);
             SetAnimation(AnimController.AnimState.Move, true);
             m_IsRunning = true;
-            m_BattleTarget = lane >= 0 ? CharacterGenerator.Instance?.GetNextBattleTarget(lane) : null;
+            var generator = CharacterGenerator.Instance;
+            m_BattleTarget = lane >= 0 && generator.IsPresent() ? generator.GetNextBattleTarget(lane) : null;
             return State.Move;
         }
         var place = BattleTargetPos + m_BattleOffset;

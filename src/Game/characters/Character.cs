@@ -223,7 +223,8 @@ public partial class Character : Behaviour, ICharaAnimEvent
     /// <summary>Sets a bool of the unit's own state machine.</summary>
     private void SetAnimBool(string name, bool value)
     {
-        var animator = AnimController?.AnimCompanion;
-        if (animator is not null) animator.SetBool(name, value);
+        var controller = AnimController;
+        var animator = controller.IsPresent() ? controller.AnimCompanion : null;
+        if (animator.IsPresent()) animator.SetBool(name, value);
     }
 }

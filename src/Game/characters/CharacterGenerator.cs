@@ -51,7 +51,8 @@ public partial class CharacterGenerator : SingletonComponent<CharacterGenerator>
     private void BuildCharaParam()
     {
         m_charaParam = new List<CharacterParam>();
-        var rows = CharaParamTable.Instance?.GetData();
+        var table = CharaParamTable.Instance;
+        var rows = table.IsPresent() ? table.GetData() : null;
         if (rows is null)
         {
             Log.Error("CharacterGenerator: the character parameter table is not loaded.");
@@ -96,7 +97,8 @@ public partial class CharacterGenerator : SingletonComponent<CharacterGenerator>
     {
         if (character is null)
         {
-            if (presentBox?.ParentCell is { } boxCell) m_LaneDatas[boxCell.m_cellX].PresentBoxList.Add(presentBox);
+            var boxCell = presentBox.IsPresent() ? presentBox.ParentCell : null;
+            if (boxCell.IsPresent()) m_LaneDatas[boxCell.m_cellX].PresentBoxList.Add(presentBox!);
             return;
         }
         var cell = character.ParentCell;

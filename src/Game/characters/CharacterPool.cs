@@ -47,7 +47,9 @@ public class CharacterPool : Behaviour
             return;
         }
         // A unit that leaves by dying stays visible for its death clip while it already waits here.
-        if (!target.IsEnemy) target.AnimController?.AnimCompanion?.SetTrigger(DEATH_TRIGGER);
+        var controller = target.AnimController;
+        var animator = controller.IsPresent() ? controller.AnimCompanion : null;
+        if (!target.IsEnemy && animator.IsPresent()) animator.SetTrigger(DEATH_TRIGGER);
         target.SetAnimation(AnimController.AnimState.Death, true);
     }
 

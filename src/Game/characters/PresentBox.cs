@@ -27,10 +27,14 @@ public class PresentBox : Behaviour, ILaneObj
     public void Hit()
     {
         var position = Transform.Position;
-        AudioManager.Instance?.PlaySE(SEParam.SEType.GetItem);
-        EffectManager.Instance?.PlayEffect(EffectParam.EffectType.GetPresent, position, null, 0f);
-        GameMain.Instance?.GenerateGetMoneyUI(position, m_GetMoneyValue);
-        CharacterGenerator.Instance?.DeletePresentBox(this);
+        var audioManager = AudioManager.Instance;
+        if (audioManager.IsPresent()) audioManager.PlaySE(SEParam.SEType.GetItem);
+        var effectManager = EffectManager.Instance;
+        if (effectManager.IsPresent()) effectManager.PlayEffect(EffectParam.EffectType.GetPresent, position, null, 0f);
+        var gameMain = GameMain.Instance;
+        if (gameMain.IsPresent()) gameMain.GenerateGetMoneyUI(position, m_GetMoneyValue);
+        var characterGenerator = CharacterGenerator.Instance;
+        if (characterGenerator.IsPresent()) characterGenerator.DeletePresentBox(this);
     }
 
     public void Delete() => Objects.Destroy(GameObject);

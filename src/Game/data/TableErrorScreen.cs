@@ -23,7 +23,8 @@ public sealed class TableErrorScreen : Behaviour
     /// <summary>Shows the screen (made on first use) with one more broken table on it.</summary>
     public static TableErrorScreen Show(string file, string problem)
     {
-        var screen = Objects.FindFirstObjectOfType<TableErrorScreen>() ?? Create();
+        var found = Objects.FindFirstObjectOfType<TableErrorScreen>();
+        var screen = found.IsPresent() ? found : Create();
         screen.Add(file + ": " + problem);
         return screen;
     }

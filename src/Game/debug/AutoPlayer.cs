@@ -167,7 +167,8 @@ public class AutoPlayer : Behaviour
     {
         var result = main.m_result;
         if (!result.IsPresent()) return false;
-        var button = Visible(result.m_nextButton) ?? Visible(result.m_retryButton);
+        var next = Visible(result.m_nextButton);
+        var button = next.IsPresent() ? next : Visible(result.m_retryButton);
         if (button is null) return false;
         Tap(RectTransformUtility.GetScreenCenter(button.Transform));
         return true;
@@ -184,13 +185,13 @@ public class AutoPlayer : Behaviour
         for (int a = 0; a < GameMain.CELL_X * GameMain.CELL_Y; a++)
         {
             var cellA = stage.GetPlayerCell(a % GameMain.CELL_X, a / GameMain.CELL_X);
-            var unitA = cellA?.GetCharacter();
+            var unitA = UnitOn(cellA);
             if (cellA is null || unitA is null || unitA.Param is not { } pa || pa.LevelUpModel == CharacterType.none) continue;
             if (pa.Level >= bestLevel) continue;
             for (int b = a + 1; b < GameMain.CELL_X * GameMain.CELL_Y; b++)
             {
                 var cellB = stage.GetPlayerCell(b % GameMain.CELL_X, b / GameMain.CELL_X);
-                var unitB = cellB?.GetCharacter();
+                var unitB = UnitOn(cellB);
                 if (cellB is null || unitB is null || unitB.CharacterType != unitA.CharacterType) continue;
                 bestLevel = pa.Level;
                 bool bIsFurtherBack = cellB.Cell_Y > cellA.Cell_Y;
@@ -210,7 +211,7 @@ public class AutoPlayer : Behaviour
         int count = 0;
         for (int i = 0; i < m_units.Length; i++)
         {
-            var unit = stage.GetPlayerCell(i % GameMain.CELL_X, i / GameMain.CELL_X)?.GetCharacter();
+            var unit = UnitOn(stage.GetPlayerCell(i % GameMain.CELL_X, i / GameMain.CELL_X));
             if (unit is not null) m_units[count++] = unit;
         }
         for (int i = count; i < m_units.Length; i++) m_units[i] = null;
@@ -249,7 +250,7 @@ public class AutoPlayer : Behaviour
                 return true;
             }
             var source = FindUnplacedUnit(wanted, i);
-            if (source?.ParentCell is null) return false;
+            if (!source.IsPresent() || !source.ParentCell.IsPresent()) return false;
             from = source.ParentCell;
             onto = target;
             return true;
@@ -285,7 +286,8 @@ public class AutoPlayer : Behaviour
 
     private void OrderLanesByEnemyHealth()
     {
-        var lanes = CharacterGenerator.Instance?.LaneDatas;
+        var generator = CharacterGenerator.Instance;
+        var lanes = generator.IsPresent() ? generator.LaneDatas : null;
         for (int lane = 0; lane < GameMain.CELL_X; lane++)
         {
             int hp = 0;
@@ -322,8 +324,13 @@ public class AutoPlayer : Behaviour
     {
         for (int x = 0; x < GameMain.CELL_X; x++)
             for (int y = 0; y < GameMain.CELL_Y; y++)
-                if (stage.GetPlayerCell(x, y)?.GetCharacter()?.Param is { } p && p.Level > m_highestLevel) m_highestLevel = p.Level;
+            {
+                var unit = UnitOn(stage.GetPlayerCell(x, y));
+                if (unit.IsPresent() && unit.Param is { } p && p.Level > m_highestLevel) m_highestLevel = p.Level;
+            }
     }
+
+    private static Character? UnitOn(StageCell? cell) => cell.IsPresent() ? cell.GetCharacter() : null;
 
     private void Tap(Vector2 at) => m_pointer!.Tap(at);
 

@@ -63,7 +63,8 @@ public partial class GameMain
             if (hud is null || generator is null) return;
             var created = generator.GenerateLevelUI(hud.Transform);
             if (created is null) return;
-            created.Transform.SetParent(hud.LevelUIRoot ?? hud.Transform, true);
+            var root = hud.LevelUIRoot;
+            created.Transform.SetParent(root.IsPresent() ? root : hud.Transform, true);
             created.Init(target, m_uiCamera);
             target.LevelUI = created;
             created.GameObject.SetActive(true);

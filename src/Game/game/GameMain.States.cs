@@ -10,8 +10,8 @@ public partial class GameMain
     {
         var generator = CharacterGenerator.Instance;
         if (generator.IsPresent()) generator.GameObject.SetActive(false);
-        m_RungameManager?.ChangeState(RungameManager.State.Init);
-        m_gameCamera?.SetCameraView(GameCamera.VirtualCameraType.Merge);
+        if (m_RungameManager.IsPresent()) m_RungameManager.ChangeState(RungameManager.State.Init);
+        if (m_gameCamera.IsPresent()) m_gameCamera.SetCameraView(GameCamera.VirtualCameraType.Merge);
         return GameState.LoadWait;
     }
 
@@ -25,17 +25,21 @@ public partial class GameMain
         if (CharaParamTable.Instance is not { IsLoadComplate: true }) return GameState.none;
         if (GenerateTable.Instance is not { IsLoadComplate: true }) return GameState.none;
         if (!ExternalIntegrationManager.IsReadyZelvane) return GameState.none;
-        CharacterGenerator.Instance?.Init();
-        BulletGenerator.Instance?.Init();
+        var characterGenerator = CharacterGenerator.Instance;
+        if (characterGenerator.IsPresent()) characterGenerator.Init();
+        var bulletGenerator = BulletGenerator.Instance;
+        if (bulletGenerator.IsPresent()) bulletGenerator.Init();
         return GameState.SaveDataLoad;
     }
 
     private GameState SaveDataLoad()
     {
-        var save = SaveDataManager.Instance!;
+        var save = SaveDataManager.Instance;
+        var param = GameParam.Instance;
+        if (!save.IsPresent()) return Missing(nameof(SaveDataManager));
+        if (!param.IsPresent()) return Missing(nameof(GameParam));
         if (!save.IsLoaded) save.LoadSaveData();
         if (save.IsLoading) return GameState.SaveDataLoad;
-        var param = GameParam.Instance!;
         StageDataLoad(param.CurrentStage);
         if (!param.IsStartLogSend)
         {
@@ -44,13 +48,14 @@ public partial class GameMain
         }
         param.GenerateCount = GenerateCount;
         MoneyInit();
-        m_GameUI?.Init();
+        if (m_GameUI.IsPresent()) m_GameUI.Init();
         return GameState.FadeIn;
     }
 
     private GameState FadeIn()
     {
-        var fade = FadeManager.Instance!;
+        var fade = FadeManager.Instance;
+        if (!fade.IsPresent()) return Missing(nameof(FadeManager));
         fade.StartFade(0f);
         if (fade.IsFading)
         {
@@ -59,15 +64,18 @@ public partial class GameMain
         }
         if (!m_isRetry) return GameState.none;
         m_gameInput.IsActive = true;
-        CharacterGenerator.Instance?.GameObject.SetActive(true);
-        m_title?.StartFadeIn(0f, 0f, null);
-        m_title?.SetButtonActive(GenerateCount > 0);
+        var characterGenerator = CharacterGenerator.Instance;
+        if (characterGenerator.IsPresent()) characterGenerator.GameObject.SetActive(true);
+        if (m_title.IsPresent()) m_title.StartFadeIn(0f, 0f, null);
+        if (m_title.IsPresent()) m_title.SetButtonActive(GenerateCount > 0);
         return GameState.Title;
     }
 
     private GameState FadeInWait()
     {
-        if (FadeManager.Instance!.IsFading) return GameState.none;
+        var fade = FadeManager.Instance;
+        if (!fade.IsPresent()) return Missing(nameof(FadeManager));
+        if (fade.IsFading) return GameState.none;
         MoneyInit();
         return GameState.GameStart;
     }
@@ -75,8 +83,9 @@ public partial class GameMain
     private GameState GameStart()
     {
         if (m_gameStartUi is null || !m_gameStartUi.EndedFadeOut()) return GameState.none;
-        CharacterGenerator.Instance?.GameObject.SetActive(true);
-        m_title?.StartFadeIn(0f, 0f, null);
+        var characterGenerator = CharacterGenerator.Instance;
+        if (characterGenerator.IsPresent()) characterGenerator.GameObject.SetActive(true);
+        if (m_title.IsPresent()) m_title.StartFadeIn(0f, 0f, null);
         return GameState.GameStartFade;
     }
 
@@ -89,22 +98,25 @@ public partial class GameMain
 
     private GameState Title()
     {
-        m_tapMain?._Update();
+        if (m_tapMain.IsPresent()) m_tapMain._Update();
         if (m_title is null || !m_title.EndedFadeOut()) return GameState.none;
         if (m_tapMain.IsPresent()) m_tapMain.CancelDrag();
-        var chase = m_RungameManager?.CameraChaseObj;
-        m_gameCamera?.SetCameraView(GameCamera.VirtualCameraType.Rungame);
-        m_RungameManager?.ChangeState(RungameManager.State.Rungame);
-        m_gameCamera?.SetFollowVirtualCamera(GameCamera.VirtualCameraType.Rungame, chase);
-        m_gameCamera?.SetLookAtVirtualCamera(GameCamera.VirtualCameraType.Rungame, chase);
-        GameParam.Instance!.ShowTutorial = false;
-        m_RungameManager?.StartPlayerCharaRun(-1);
+        var chase = m_RungameManager.IsPresent() ? m_RungameManager.CameraChaseObj : null;
+        if (m_gameCamera.IsPresent()) m_gameCamera.SetCameraView(GameCamera.VirtualCameraType.Rungame);
+        if (m_RungameManager.IsPresent()) m_RungameManager.ChangeState(RungameManager.State.Rungame);
+        if (m_gameCamera.IsPresent()) m_gameCamera.SetFollowVirtualCamera(GameCamera.VirtualCameraType.Rungame, chase);
+        if (m_gameCamera.IsPresent()) m_gameCamera.SetLookAtVirtualCamera(GameCamera.VirtualCameraType.Rungame, chase);
+        var param = GameParam.Instance;
+        if (param.IsPresent()) param.ShowTutorial = false;
+        else Missing(nameof(GameParam));
+        if (m_RungameManager.IsPresent()) m_RungameManager.StartPlayerCharaRun(-1);
         return GameState.Game;
     }
 
     private GameState Game()
     {
-        var generator = CharacterGenerator.Instance!;
+        var generator = CharacterGenerator.Instance;
+        if (!generator.IsPresent()) return Missing(nameof(CharacterGenerator));
         if (generator.GenerateCharacterCount <= 0) return GameState.Failed;
         if (generator.ExistEnemy()) return GameState.Success;
         return GameState.none;
@@ -114,11 +126,18 @@ public partial class GameMain
 
     private GameState Success()
     {
-        BulletGenerator.Instance?.DisableAll();
-        m_result?.StartClearAct(null);
-        var param = GameParam.Instance!;
-        var manager = SaveDataManager.Instance!;
-        var save = manager.SaveData!;
+        var bulletGenerator = BulletGenerator.Instance;
+        if (bulletGenerator.IsPresent()) bulletGenerator.DisableAll();
+        if (m_result.IsPresent()) m_result.StartClearAct(null);
+        var param = GameParam.Instance;
+        var manager = SaveDataManager.Instance;
+        var save = manager.IsPresent() ? manager.SaveData : null;
+        // The result screen is already playing, so the run still ends; only the record is lost.
+        if (!param.IsPresent() || save is null)
+        {
+            Missing(param.IsPresent() ? "the save record" : nameof(GameParam));
+            return GameState.Bonus;
+        }
         save.WriteStageClear(param.CurrentStage, param.StageMax, 0);
         save.stage_id = param.CurrentStage;
         if (EventSender.Instance.IsReady && !save.once && save.isFirstClear)
@@ -126,14 +145,15 @@ public partial class GameMain
             save.once = true;
             EventSender.Instance.SendLevelComplete(param.CurrentStage, 0, true);
         }
-        manager.SaveCurrentProgress();
+        if (manager.IsPresent()) manager.SaveCurrentProgress();
         return GameState.Bonus;
     }
 
     private GameState Failed()
     {
-        BulletGenerator.Instance?.DisableAll();
-        m_result?.StartFailedAct(null);
+        var bulletGenerator = BulletGenerator.Instance;
+        if (bulletGenerator.IsPresent()) bulletGenerator.DisableAll();
+        if (m_result.IsPresent()) m_result.StartFailedAct(null);
         return GameState.Bonus;
     }
 
@@ -141,9 +161,17 @@ public partial class GameMain
 
     private GameState Reset()
     {
-        var fade = FadeManager.Instance!;
-        fade.StartFade(1f);
-        if (fade.IsFading) return GameState.Reset;
+        // Without the fade manager the board is rebuilt uncovered rather than never.
+        var fade = FadeManager.Instance;
+        if (fade.IsPresent())
+        {
+            fade.StartFade(1f);
+            if (fade.IsFading) return GameState.Reset;
+        }
+        else
+        {
+            Missing(nameof(FadeManager));
+        }
         ClearForRebuild(destroyPooledUnits: true);
         return GameState.Init;
     }
@@ -177,6 +205,7 @@ public partial class GameMain
             generator.DeleteAllPlesent();
         }
         if (m_result.IsPresent()) m_result.ResetClearParticle();
-        EffectManager.Instance?.Clear();
+        var effectManager = EffectManager.Instance;
+        if (effectManager.IsPresent()) effectManager.Clear();
     }
 }

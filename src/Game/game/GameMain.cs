@@ -131,10 +131,20 @@ public partial class GameMain : Behaviour
 
     private void StageDataLoad(int stageId)
     {
-        var table = StageDataTable.Instance!;
+        var table = StageDataTable.Instance;
+        if (!table.IsPresent())
+        {
+            Missing(nameof(StageDataTable));
+            return;
+        }
+        if (!m_stage.IsPresent())
+        {
+            Missing(nameof(Stage));
+            return;
+        }
         int n = table.GetCountEnemyArea(stageId);
         var lastCellPos = Vector3.Zero;
-        m_stage!.CreateCell(CELL_X, CELL_Y, ref lastCellPos, n);
+        m_stage.CreateCell(CELL_X, CELL_Y, ref lastCellPos, n);
         var rows = table.GetDataListFromStageId(stageId);
         if (rows is not null)
         {
@@ -147,7 +157,8 @@ public partial class GameMain : Behaviour
                 PlaceLayoutValue(row.X_4, 4, row);
             }
         }
-        var generateData = SaveDataManager.Instance?.SaveData?.generate_data;
+        var saves = SaveDataManager.Instance;
+        var generateData = saves.IsPresent() ? saves.SaveData?.generate_data : null;
         if (generateData is { Count: > 0 })
             foreach (var entry in generateData)
                 m_stage.CreateCharacter(entry.CharacterType, false, entry.Cell_X, entry.Cell_Y);
@@ -155,10 +166,18 @@ public partial class GameMain : Behaviour
             m_RungameManager.GoalTrans.Position = new Vector3(0f, lastCellPos.Y, lastCellPos.Z + m_RungameManager.GoalOffset.Z);
     }
 
+    // A manager or scene part that has gone is a programmer error: it is logged and the step stays put.
+    private GameState Missing(string what)
+    {
+        Log.Error("GameMain " + m_state + ": " + what + " is missing");
+        return GameState.none;
+    }
+
     private void PlaceLayoutValue(int value, int column, StageDataTable.Data row)
     {
-        if (value == (int)CharacterType.none) return;
-        if (value == (int)CharacterType.PresentBox) m_stage!.CreatePresentBox(column, row.Y);
-        else m_stage!.CreateCharacter((CharacterType)value, row.AreaId == (int)AreaId.Enemy, column, row.Y);
+        var stage = m_stage;
+        if (value == (int)CharacterType.none || !stage.IsPresent()) return;
+        if (value == (int)CharacterType.PresentBox) stage.CreatePresentBox(column, row.Y);
+        else stage.CreateCharacter((CharacterType)value, row.AreaId == (int)AreaId.Enemy, column, row.Y);
     }
 }

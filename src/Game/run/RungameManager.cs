@@ -134,7 +134,9 @@ public class RungameManager : Behaviour
                 return;
             }
             bool started = StartLane(data, goal);
-            if (lane != -1 && !started) FirstLivingEnemy(data)?.SetAnimation(AnimController.AnimState.Idle, true);
+            if (lane == -1 || started) continue;
+            var enemy = FirstLivingEnemy(data);
+            if (enemy.IsPresent()) enemy.SetAnimation(AnimController.AnimState.Idle, true);
         }
     }
 
@@ -203,21 +205,22 @@ public class RungameManager : Behaviour
             if (!unit.IsPresent()) continue;
             front ??= unit;
             bool isFront = ReferenceEquals(unit, front);
-            var animator = unit.AnimController?.AnimCompanion;
+            var controller = unit.AnimController;
+            var animator = controller.IsPresent() ? controller.AnimCompanion : null;
             switch (animState)
             {
                 case AnimController.AnimState.Idle:
                 case AnimController.AnimState.WaitPose:
-                    if (!isFront) animator?.SetBool("IsRunning", false);
+                    if (!isFront && animator.IsPresent()) animator.SetBool("IsRunning", false);
                     break;
                 case AnimController.AnimState.Move:
-                    animator?.SetBool("IsRunning", true);
+                    if (animator.IsPresent()) animator.SetBool("IsRunning", true);
                     break;
                 case AnimController.AnimState.Victory:
-                    animator?.SetTrigger("Victory");
+                    if (animator.IsPresent()) animator.SetTrigger("Victory");
                     break;
                 case AnimController.AnimState.Death:
-                    animator?.SetTrigger("Death");
+                    if (animator.IsPresent()) animator.SetTrigger("Death");
                     break;
             }
             var state = animState == AnimController.AnimState.WaitPose && isFront ? AnimController.AnimState.Idle : animState;

@@ -22,7 +22,8 @@ internal static class MainStageCameraRig
 
     internal static GameCamera Build(Camera camera)
     {
-        var brain = camera.GameObject.GetComponent<CameraBrain>() ?? camera.GameObject.AddComponent<CameraBrain>();
+        var found = camera.GameObject.GetComponent<CameraBrain>();
+        var brain = found.IsPresent() ? found : camera.GameObject.AddComponent<CameraBrain>();
         brain.DefaultBlend = ViewBlend;
 
         var rig = new GameObject("GameCamera").AddComponent<GameCamera>();

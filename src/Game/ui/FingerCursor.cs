@@ -24,16 +24,17 @@ public class FingerCursor : Behaviour
         m_animCount = 0f;
         m_animTime = duration;
         m_isShow = true;
-        var stage = GameMain.Instance?.Stage;
-        var startCell = stage?.GetPlayerCell(0, 2);
-        var targetCell = stage?.GetPlayerCell(3, 2);
+        var main = GameMain.Instance;
+        var stage = main.IsPresent() ? main.Stage : null;
+        var startCell = stage.IsPresent() ? stage.GetPlayerCell(0, 2) : null;
+        var targetCell = stage.IsPresent() ? stage.GetPlayerCell(3, 2) : null;
         if (m_mainCamera.IsPresent())
         {
             if (startCell is not null) m_startPos = m_mainCamera.WorldToScreenPoint(startCell.Transform.Position);
             if (targetCell is not null) m_targetPos = m_mainCamera.WorldToScreenPoint(targetCell.Transform.Position);
         }
-        m_startChara = startCell?.GetCharacter();
-        m_targetChara = targetCell?.GetCharacter();
+        m_startChara = startCell.IsPresent() ? startCell.GetCharacter() : null;
+        m_targetChara = targetCell.IsPresent() ? targetCell.GetCharacter() : null;
         if (m_arrow.IsPresent()) m_arrow.Position = (m_startPos + m_targetPos) * 0.5f;
         GameObject.SetActive(true);
     }

@@ -66,7 +66,7 @@ public class GameUI : Behaviour
     public void GenerateGetMoneyUI(Vector3 itemPos, int value)
     {
         if (m_GetMoneyUI is null || !m_GetMoneyUIEndRect.IsPresent()) return;
-        var popup = m_GetMoneyUI.Instantiate(m_GetMoneyUIRoot.OrNull() ?? Transform);
+        var popup = m_GetMoneyUI.Instantiate(m_GetMoneyUIRoot.IsPresent() ? m_GetMoneyUIRoot : Transform);
         popup.Init(m_MainCamera, m_UICamera, itemPos, m_GetMoneyUIEndRect, value);
     }
 

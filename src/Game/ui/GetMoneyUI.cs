@@ -25,7 +25,7 @@ public class GetMoneyUI : Behaviour
     {
         m_MainCamera = mainCamera;
         m_UICamera = uiCamera;
-        m_CanvasRect = m_Graphic.IsPresent() ? m_Graphic.Canvas?.RectTransform : null;
+        m_CanvasRect = LevelUI.CanvasRectOf(m_Graphic);
         m_StartPos = startPos;
         var end = endPos.Position;
         m_EndPos = new Vector2(end.X, end.Y);

@@ -28,9 +28,10 @@ public class LevelUI : Behaviour
     public void Init(Character target, Camera? uiCamera)
     {
         m_TargetCharacter = target;
-        m_MainCamera = GameMain.Instance?.MainCamera;
+        var main = GameMain.Instance;
+        m_MainCamera = main.IsPresent() ? main.MainCamera : null;
         m_UICamera = uiCamera;
-        m_CanvasRect = m_Graphic.IsPresent() ? m_Graphic.Canvas?.RectTransform : null;
+        m_CanvasRect = CanvasRectOf(m_Graphic);
         Place();
         m_IsInitialized = true;
     }
@@ -49,12 +50,20 @@ public class LevelUI : Behaviour
     // After the units have moved this frame, so the label does not trail a frame behind.
     protected override void LateUpdate() => _Update();
 
+    internal static RectTransform? CanvasRectOf(Graphic? graphic)
+    {
+        var canvas = graphic.IsPresent() ? graphic.Canvas : null;
+        return canvas.IsPresent() ? canvas.RectTransform : null;
+    }
+
     private void Place()
     {
         var target = m_TargetCharacter.OrNull();
         // Enemies follow at their feet by default; their head point keeps the badge on its own unit.
-        var chase = target?.m_LevelChasePos.OrNull() ?? target?.LevelChasePos;
-        if (chase is null) return;
+        if (!target.IsPresent()) return;
+        var head = target.m_LevelChasePos;
+        var chase = head.IsPresent() ? head : target.LevelChasePos;
+        if (!chase.IsPresent()) return;
         HudPlacement.PlaceOver(Transform, m_MainCamera, m_UICamera, m_CanvasRect, chase.Position, m_CurrentRectOffset);
     }
 }

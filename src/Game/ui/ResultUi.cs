@@ -93,13 +93,19 @@ public class ResultUi : Behaviour
 
     public void OnNextButton()
     {
-        EffectManager.Instance?.Clear();
-        GameMain.Instance?.ChangeState(GameMain.GameState.Reset);
+        var effectManager = EffectManager.Instance;
+        if (effectManager.IsPresent()) effectManager.Clear();
+        var gameMain = GameMain.Instance;
+        if (gameMain.IsPresent()) gameMain.ChangeState(GameMain.GameState.Reset);
         var param = GameParam.Instance;
         if (param.IsPresent()) param.NextStage();
     }
 
-    public void OnRetryButton() => GameMain.Instance?.ChangeState(GameMain.GameState.CameraReset);
+    public void OnRetryButton()
+    {
+        var main = GameMain.Instance;
+        if (main.IsPresent()) main.ChangeState(GameMain.GameState.CameraReset);
+    }
 
     protected override void Update()
     {
@@ -126,7 +132,8 @@ public class ResultUi : Behaviour
                 if (m_count > 1f)
                 {
                     m_count = 0f;
-                    SoundPlayer.Instance?.Play(SoundPlayer.SoundType.StageClear);
+                    var soundPlayer = SoundPlayer.Instance;
+                    if (soundPlayer.IsPresent()) soundPlayer.Play(SoundPlayer.SoundType.StageClear);
                     m_actState = ActState.Clear_Particle;
                 }
                 break;
@@ -150,7 +157,8 @@ public class ResultUi : Behaviour
                 if (m_count > 1f)
                 {
                     m_count = 0f;
-                    SoundPlayer.Instance?.Play(SoundPlayer.SoundType.GameOver);
+                    var soundPlayer = SoundPlayer.Instance;
+                    if (soundPlayer.IsPresent()) soundPlayer.Play(SoundPlayer.SoundType.GameOver);
                     m_actState = ActState.Failed_Lose;
                 }
                 break;

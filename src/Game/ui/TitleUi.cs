@@ -19,7 +19,7 @@ public class TitleUi : OverlayFadeUi
     {
         var param = GameParam.Instance;
         if (param.IsPresent() && param.ShowTutorial) ShowFinger();
-        else m_fingerCursor?.AnimEnd();
+        else HideFinger();
         bool started = base.StartFadeIn(fadeTime, delay, endCallback);
         RefreshButtonLook();
         return started;
@@ -27,9 +27,12 @@ public class TitleUi : OverlayFadeUi
 
     public override void SimpleFadeOut()
     {
-        SoundPlayer.Instance?.Play(SoundPlayer.SoundType.Button_Push);
-        GameMain.Instance?.Stage?.HideCellGrid();
-        m_fingerCursor?.AnimEnd();
+        var soundPlayer = SoundPlayer.Instance;
+        if (soundPlayer.IsPresent()) soundPlayer.Play(SoundPlayer.SoundType.Button_Push);
+        var main = GameMain.Instance;
+        var stage = main.IsPresent() ? main.Stage : null;
+        if (stage.IsPresent()) stage.HideCellGrid();
+        if (m_fingerCursor.IsPresent()) m_fingerCursor.AnimEnd();
         base.SimpleFadeOut();
     }
 
@@ -62,7 +65,13 @@ public class TitleUi : OverlayFadeUi
         if (m_buyHint.IsPresent()) m_buyHint.SetActive(!isActive);
     }
 
-    public void ShowFinger() => m_fingerCursor?.AnimStart(1.0f);
+    public void ShowFinger()
+    {
+        if (m_fingerCursor.IsPresent()) m_fingerCursor.AnimStart(1.0f);
+    }
 
-    public void HideFinger() => m_fingerCursor?.AnimEnd();
+    public void HideFinger()
+    {
+        if (m_fingerCursor.IsPresent()) m_fingerCursor.AnimEnd();
+    }
 }

@@ -234,3 +234,56 @@ public sealed class MainStateMachineTests
         Assert.DoesNotContain(world.Log.Entries, e => e.Level == LogLevel.Warning);
     }
 }
+
+public sealed class MissingManagerTests
+{
+    private static void Destroy<T>() where T : Component
+    {
+        var found = Objects.FindFirstObjectOfType<T>();
+        Assert.NotNull(found);
+        Objects.Destroy(found);
+    }
+
+    [Fact]
+    public void A_reset_without_the_fade_manager_logs_and_rebuilds_the_board_uncovered()
+    {
+        using var world = new GameWorld();
+        world.StepUntilState(GameStart);
+        world.TapStartOverlay();
+        world.StepUntilState(Title, 200);
+        Destroy<FadeManager>();
+        world.Host.Step();
+
+        world.Main.ChangeState(GameMain.GameState.Reset);
+        world.StepUntilState(LoadWait, 10);
+
+        Assert.Contains("GameMain Reset: FadeManager is missing", world.Errors);
+        Assert.DoesNotContain(world.Errors, e => e.Contains("Exception", StringComparison.Ordinal));
+        // The stage is rebuilt; then the fade-in has no manager to ask and the controller waits there, saying why.
+        world.StepUntilState(FadeIn, 10);
+        world.Host.Step(3);
+        Assert.Equal(FadeIn, world.State);
+        Assert.Contains("GameMain FadeIn: FadeManager is missing", world.Errors);
+        Assert.Equal(15, world.Main.Stage!.GetPlayerCells().Count);
+    }
+
+    [Fact]
+    public void A_run_without_the_generator_or_the_save_logs_and_still_ends_in_bonus()
+    {
+        using var world = new GameWorld();
+        world.StepUntilState(GameStart);
+        Objects.Destroy(CharacterGenerator.Instance);
+        world.Host.Step();
+        world.Main.ChangeState(GameMain.GameState.Game);
+        world.Host.Step(3);
+        Assert.Equal(GameMain.GameState.Game, world.State);
+        Assert.Contains("GameMain Game: CharacterGenerator is missing", world.Errors);
+
+        Objects.Destroy(SaveDataManager.Instance);
+        world.Host.Step();
+        world.Main.ChangeState(Success);
+        world.StepUntilState(Bonus, 3);
+        Assert.Contains("GameMain Success: the save record is missing", world.Errors);
+        Assert.DoesNotContain(world.Errors, e => e.Contains("Exception", StringComparison.Ordinal));
+    }
+}

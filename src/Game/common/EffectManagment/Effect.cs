@@ -29,7 +29,7 @@ namespace Common.EffectManagment
 
         public void Stop(bool isClear)
         {
-            var emitter = m_ParticleSystem ?? GetComponent<ParticleEmitter>();
+            var emitter = m_ParticleSystem.IsPresent() ? m_ParticleSystem : GetComponent<ParticleEmitter>();
             if (emitter.IsPresent()) emitter.Stop(true, isClear);
         }
 

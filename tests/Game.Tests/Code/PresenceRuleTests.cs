@@ -1,0 +1,104 @@
+using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp;
+using Microsoft.CodeAnalysis.CSharp.Syntax;
+using MergeLanes.Engine;
+
+namespace MergeLanes.Game.Tests.Code;
+
+/// <summary>
+/// A destroyed object counts as absent, so presence is tested with IsPresent() alone: `?.` and `??` on a
+/// component or an object would still reach a destroyed one.
+/// </summary>
+public sealed class PresenceRuleTests
+{
+    [Fact]
+    public void The_game_tests_components_and_objects_for_presence_only_with_IsPresent()
+    {
+        var found = PresenceRule.Scan(Path.Combine(SourceTree.Root, "src", "Game"));
+        Assert.True(found.Count == 0, "presence tested past IsPresent():\n" + string.Join("\n", found));
+    }
+
+    [Fact]
+    public void The_scan_finds_each_form_that_would_reach_a_destroyed_component()
+    {
+        var dir = Directory.CreateTempSubdirectory("presence-").FullName;
+        File.WriteAllText(Path.Combine(dir, "Sample.cs"), """
+            using MergeLanes.Engine;
+            class Sample : Behaviour
+            {
+                Transform? m_a;
+                string? m_text;
+                int? m_count;
+                void Use()
+                {
+                    m_a?.SetParent(null, false);
+                    var b = m_a ?? Transform;
+                    if (m_a.IsPresent()) m_a.SetParent(null, false);
+                    var length = m_text?.Length ?? m_count ?? 0;
+                }
+            }
+            """);
+        var found = PresenceRule.Scan(dir);
+        Assert.Equal(2, found.Count);
+        Assert.All(found, f => Assert.Contains("Sample.cs", f));
+    }
+}
+
+/// <summary>Finds `?.`, `?[` and `??` on component- or object-typed values.</summary>
+internal static class PresenceRule
+{
+    public static List<string> Scan(string directory)
+    {
+        var trees = Directory.EnumerateFiles(directory, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}"))
+            .Select(f => CSharpSyntaxTree.ParseText(File.ReadAllText(f), new CSharpParseOptions(LanguageVersion.Preview), f))
+            .ToList();
+        var platform = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Split(Path.PathSeparator);
+        var references = platform.Append(typeof(Component).Assembly.Location).Select(p => MetadataReference.CreateFromFile(p));
+        var compilation = CSharpCompilation.Create("PresenceScan", trees, references,
+            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable));
+        var component = compilation.GetTypeByMetadataName(typeof(Component).FullName!)!;
+        var gameObject = compilation.GetTypeByMetadataName(typeof(GameObject).FullName!)!;
+
+        var found = new List<string>();
+        foreach (var tree in trees)
+        {
+            var model = compilation.GetSemanticModel(tree);
+            foreach (var node in tree.GetRoot().DescendantNodes())
+            {
+                ExpressionSyntax? tested = node switch
+                {
+                    ConditionalAccessExpressionSyntax access => access.Expression,
+                    BinaryExpressionSyntax { RawKind: (int)SyntaxKind.CoalesceExpression } coalesce => coalesce.Left,
+                    _ => null,
+                };
+                if (tested is null) continue;
+                var type = model.GetTypeInfo(tested).Type;
+                if (!IsSceneType(type, component, gameObject)) continue;
+                var line = tree.GetLineSpan(node.Span).StartLinePosition.Line + 1;
+                found.Add($"{Path.GetRelativePath(directory, tree.FilePath)}:{line}: {node.ToString().Split('\n')[0].Trim()}");
+            }
+        }
+        return found;
+    }
+
+    private static bool IsSceneType(ITypeSymbol? type, INamedTypeSymbol component, INamedTypeSymbol gameObject)
+    {
+        for (var t = type; t is not null; t = t.BaseType)
+            if (SymbolEqualityComparer.Default.Equals(t, component) || SymbolEqualityComparer.Default.Equals(t, gameObject)) return true;
+        return false;
+    }
+}
+
+/// <summary>The repository's root, found from the test's output directory.</summary>
+internal static class SourceTree
+{
+    public static string Root { get; } = Find();
+
+    private static string Find()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "MergeLanes.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("MergeLanes.slnx not found above " + AppContext.BaseDirectory);
+    }
+}
