@@ -50,7 +50,7 @@ public class DebugMenu : SingletonComponent<DebugMenu>
     public DebugButton? AddButton(string title, Action? onClick)
     {
         var button = CreateUI<DebugButton>(DebugParam.UIType.Button);
-        button?.Init(title, onClick);
+        if (button.IsPresent()) button.Init(title, onClick);
         return button;
     }
 

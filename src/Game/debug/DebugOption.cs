@@ -29,12 +29,12 @@ public class DebugOption : Behaviour
         menu.BeginHorizontalLayoutGroup();
         var menuButton = menu.AddButton("Debug Menu", OnMenuButton);
         // Kept for the hide toggle: it fades the button, which still takes touches.
-        var menuButtonGroup = menuButton?.GameObject.AddComponent<CanvasGroup>();
+        var menuButtonGroup = menuButton.IsPresent() ? menuButton.GameObject.AddComponent<CanvasGroup>() : null;
         m_HideDebugMenuSpace = menu.AddSpace();
         m_HideDebugMenuToggle = menu.AddToggle("Hide menu button",
             () => menuButtonGroup is not null && menuButtonGroup.Alpha <= 0f,
             on => { if (menuButtonGroup is not null) menuButtonGroup.Alpha = on ? 0f : 1f; });
-        m_HideDebugMenuToggle?.GameObject.SetActive(false);
+        SetShown(m_HideDebugMenuToggle, false);
         menu.EndLayoutGroup();
 
         m_Content = menu.BeginHorizontalLayoutGroup();
@@ -43,17 +43,18 @@ public class DebugOption : Behaviour
         menu.AddSpace();
 
         menu.BeginHorizontalLayoutGroup();
-        int stageMax = GameParam.Instance?.StageMax ?? 1;
-        m_stageSlider = menu.AddIntSlider("StageId", () => GameParam.Instance?.CurrentStage ?? 1, v => m_tempStageId = v, 1, stageMax);
+        int stageMax = FromParam(p => p.StageMax, 1);
+        m_stageSlider = menu.AddIntSlider("StageId", () => FromParam(p => p.CurrentStage, 1), v => m_tempStageId = v, 1, stageMax);
         menu.AddButton("GO!", () =>
         {
-            GameParam.Instance?.ForceStage(m_tempStageId);
+            var param = GameParam.Instance;
+            if (param.IsPresent()) param.ForceStage(m_tempStageId);
             ResetGame();
         });
         menu.EndLayoutGroup();
 
         menu.BeginHorizontalLayoutGroup();
-        m_stageSlider = menu.AddIntSlider("GenerateLevel", () => GameParam.Instance?.GenerateLevel ?? 1, v => m_generateLevel = v, 1, GENERATE_LEVEL_MAX);
+        m_stageSlider = menu.AddIntSlider("GenerateLevel", () => FromParam(p => p.GenerateLevel, 1), v => m_generateLevel = v, 1, GENERATE_LEVEL_MAX);
         menu.AddButton("GO!", () =>
         {
             var param = GameParam.Instance;
@@ -62,13 +63,13 @@ public class DebugOption : Behaviour
         menu.EndLayoutGroup();
 
         menu.BeginHorizontalLayoutGroup();
-        m_stageSlider = menu.AddIntSlider("HavingMoney", () => GameParam.Instance?.HavingCoin ?? 0, v => m_havingCoin = v, 0, HAVING_COIN_MAX);
+        m_stageSlider = menu.AddIntSlider("HavingMoney", () => FromParam(p => p.HavingCoin, 0), v => m_havingCoin = v, 0, HAVING_COIN_MAX);
         menu.AddButton("GO!", SetCoins);
         menu.EndLayoutGroup();
 
         menu.BeginHorizontalLayoutGroup();
         menu.AddToggle("GenerateCountReset",
-            () => GameParam.Instance?.IsGenerateCountReset ?? false,
+            () => FromParam(p => p.IsGenerateCountReset, false),
             on => { if (GameParam.Instance is { } param) param.IsGenerateCountReset = on; });
         menu.EndLayoutGroup();
 
@@ -76,7 +77,7 @@ public class DebugOption : Behaviour
         menu.EndLayoutGroup();
         menu.EndLayoutGroup();
 
-        m_Content?.GameObject.SetActive(false);
+        SetShown(m_Content, false);
     }
 
     private void OnMenuButton()
@@ -84,16 +85,18 @@ public class DebugOption : Behaviour
         var menu = DebugMenu.Instance;
         if (menu is null) return;
         bool open = menu.ToggleOpen();
-        m_HideDebugMenuSpace?.GameObject.SetActive(!open);
-        m_HideDebugMenuToggle?.GameObject.SetActive(open);
-        m_Content?.GameObject.SetActive(open);
+        SetShown(m_HideDebugMenuSpace, !open);
+        SetShown(m_HideDebugMenuToggle, open);
+        SetShown(m_Content, open);
     }
 
     /// <summary>Clears the board and rebuilds the stage from the game parameters, behind the screen cover.</summary>
     private static void ResetGame()
     {
-        CharacterGenerator.Instance?.DisableAllChara();
-        GameMain.Instance?.ChangeState(GameMain.GameState.Reset);
+        var generator = CharacterGenerator.Instance;
+        if (generator.IsPresent()) generator.DisableAllChara();
+        var main = GameMain.Instance;
+        if (main.IsPresent()) main.ChangeState(GameMain.GameState.Reset);
     }
 
     // The stage load takes the balance from the save, so the chosen count is stored there too.
@@ -105,7 +108,20 @@ public class DebugOption : Behaviour
 
     private static void ResetLaneData()
     {
-        GameMain.Instance?.ResetGenerateData();
-        GameMain.Instance?.ChangeState(GameMain.GameState.Reset);
+        var main = GameMain.Instance;
+        if (!main.IsPresent()) return;
+        main.ResetGenerateData();
+        main.ChangeState(GameMain.GameState.Reset);
+    }
+
+    private static T FromParam<T>(Func<GameParam, T> read, T fallback)
+    {
+        var param = GameParam.Instance;
+        return param.IsPresent() ? read(param) : fallback;
+    }
+
+    private static void SetShown(Component? part, bool shown)
+    {
+        if (part.IsPresent()) part.GameObject.SetActive(shown);
     }
 }

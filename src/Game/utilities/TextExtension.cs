@@ -1,4 +1,5 @@
 using System.Numerics;
+using MergeLanes.Engine;
 using MergeLanes.Engine.UI;
 
 /// <summary>
@@ -53,7 +54,8 @@ public static class TextExtension
             return;
         }
         var layout = new TextLayout();
-        label.Layout(value, label.RectTransform?.Rect.Size ?? Vector2.Zero, layout);
+        var rect = label.RectTransform;
+        label.Layout(value, rect.IsPresent() ? rect.Rect.Size : Vector2.Zero, layout);
         int visible = layout.VisibleCharacterCount;
         if (visible < value.Length)
             value = visible >= 3 ? value.Substring(0, visible - 3) + "..." : "...".Substring(0, Math.Max(0, visible));
@@ -68,7 +70,8 @@ public static class TextExtension
         var stack = new Stack<EvalationData>();
         label.SetText(EvacuationHyperLink(text, stack));
 
-        var extents = new Vector2(label.RectTransform?.Rect.Width ?? 0f, float.PositiveInfinity);
+        var rect = label.RectTransform;
+        var extents = new Vector2(rect.IsPresent() ? rect.Rect.Width : 0f, float.PositiveInfinity);
         var layout = new TextLayout();
         // Every change adds a character, and no rule adds two breaks at one place, so this bound is never the reason to stop.
         int passesLeft = 2 * label.Value.Length + 8;
