@@ -5,7 +5,7 @@ using MergeLanes.Engine;
 
 namespace MergeLanes.Bench.Benchmarks;
 
-/// <summary>One frame of the merge phase with all fifteen cells filled: at rest, and with a unit held and dragged.</summary>
+/// <summary>One frame of the merge phase with all fifteen cells filled: at rest (also with the debug menu there, closed), and with a unit held and dragged.</summary>
 [MemoryDiagnoser]
 public class MergeFrameBenchmarks
 {
@@ -19,6 +19,13 @@ public class MergeFrameBenchmarks
     public void SetupIdle()
     {
         _world = new FullBoardWorld();
+        _world.Host.Step(60);
+    }
+
+    [GlobalSetup(Target = nameof(IdleFrameWithDebugMenu))]
+    public void SetupIdleWithDebugMenu()
+    {
+        _world = new FullBoardWorld(debugMenu: true);
         _world.Host.Step(60);
     }
 
@@ -38,6 +45,10 @@ public class MergeFrameBenchmarks
 
     [Benchmark(Description = "merge frame, full board at rest")]
     public void IdleFrame() => _world!.Runtime.Step();
+
+    /// <summary>What a developer's launch with the closed debug menu adds to the resting frame.</summary>
+    [Benchmark(Description = "merge frame, full board at rest, debug menu closed")]
+    public void IdleFrameWithDebugMenu() => _world!.Runtime.Step();
 
     /// <summary>The held unit sweeps over the board and back once a second, never let go.</summary>
     [Benchmark(Description = "merge frame, dragging a unit")]

@@ -21,14 +21,14 @@ public sealed class FullBoardWorld : IDisposable
 
     private readonly string _dataDirectory;
 
-    public FullBoardWorld(int seed = 12345)
+    public FullBoardWorld(int seed = 12345, bool debugMenu = false)
     {
         _dataDirectory = Path.Combine(Path.GetTempPath(), "mergelanes-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataDirectory);
         File.WriteAllText(Path.Combine(_dataDirectory, SaveDataManager.SAVE_FILE_NAME), SaveDataJson.ToJson(FullSave()));
         Host = new HeadlessHost(new HeadlessOptions { DataDirectory = _dataDirectory, Seed = seed, WriteFilesInBackground = true });
         PublisherSdk.SetReadyDelay(Host.Runtime, 0f);
-        GameLauncher.Boot(Host.Runtime);
+        GameLauncher.Boot(Host.Runtime, debugMenu);
         Require(Host.StepUntil(() => Objects.FindFirstObjectOfType<GameParam>() is not null, MAX_FRAMES), "no GameParam");
         Objects.FindFirstObjectOfType<GameParam>()!.ForceStage(STAGE);
         Require(Host.StepUntil(() => State == GameMain.GameState.GameStart, MAX_FRAMES), "never reached GameStart");
