@@ -116,9 +116,13 @@ public sealed class EndToEndTests
         Assert.True(main.m_result!.m_clearImage!.Color.A > 0.9f);
         Assert.Equal("STAGE 1", main.m_result.m_clearStageText!.Value);
         Assert.False(main.m_result.m_retryButton!.ActiveSelf);
+        var stageNo = Objects.FindFirstObjectOfType<StageNumberUi>()!.m_No!;
+        Assert.Equal("1", stageNo._text);
         Tap(world, main.m_result.m_nextButton!.Transform);
         Assert.Equal(2, GameParam.Instance.CurrentStage);
+        Assert.Equal("1", stageNo._text); // the HUD agrees with the banner while it fades out
         world.StepUntilState(Title, 200);
+        Assert.Equal("2", stageNo._text);
         Assert.Equal(placement, Board(world));
         Assert.False(finger.GameObject.ActiveSelf); // the hint came with the first overlay only
         Assert.True(main.TitleButton.GameObject.ActiveSelf);
