@@ -58,7 +58,7 @@ public sealed class ShotDirector : Behaviour
         Step("drop", () => Do(() => _pointer.Release()));
         Step("merged", () => Settled(50));
         Step("drag onto a stranger", () => DragPair(same: false, release: true));
-        Step("refused", () => Settled(6));
+        Step("refused", () => Settled(3));
         Shot("refused-drop");
         Step("settle", () => Settled(60));
         Step("start the run", () => TapRunButton());

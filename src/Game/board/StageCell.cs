@@ -6,6 +6,8 @@ public class StageCell : Behaviour
 {
     internal CellParam m_cellParam = new();
     internal BoxCollider? m_collider;
+    internal static readonly Color REFUSED_CURSOR_COLOR = new(1f, 0.2f, 0.15f);
+
     internal SpriteRenderer? m_cursor;
     internal SpriteRenderer? m_grid;
     private Character? m_character;
@@ -75,6 +77,15 @@ public class StageCell : Behaviour
     {
         m_isAlphaAnim = true;
         m_isAlphaAdd = true;
+    }
+
+    /// <summary>Red while the hovered cell holds a unit the dragged one cannot merge with, white otherwise.</summary>
+    internal void SetCursorRefused(bool refused)
+    {
+        if (!m_cursor.IsPresent()) return;
+        var tint = refused ? REFUSED_CURSOR_COLOR : Color.White;
+        var c = m_cursor.Color;
+        if (c.R != tint.R || c.G != tint.G || c.B != tint.B) m_cursor.Color = tint.WithAlpha(c.A);
     }
 
     public void ShowCell(float duration)

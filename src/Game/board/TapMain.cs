@@ -22,6 +22,7 @@ public class TapMain : Behaviour
 
     internal TapRaycast? m_tapRaycast;
     internal float m_tapCharaY = 1.0f;
+    internal DropFeedback? m_dropFeedback;
     private State m_state = State.Init;
     private Character? m_targetCharacter;
     private StageCell? m_downCell;
@@ -95,6 +96,7 @@ public class TapMain : Behaviour
         if (m_downCell is null) return State.none;
         m_targetCharacter = m_downCell.GetCharacter();
         if (m_targetCharacter is null) return State.none;
+        if (m_dropFeedback.IsPresent()) m_dropFeedback.Stop();
         m_targetCharacter.SetOutLine(true);
         return State.Tap;
     }
@@ -129,6 +131,8 @@ public class TapMain : Behaviour
         if (m_upCell is null) return;
         m_upCell.AddAlpha();
         var other = m_upCell.GetCharacter();
+        // The highlight turns red over a unit the dragged one cannot merge with.
+        m_upCell.SetCursorRefused(other is not null && other != target && !CanMerge(target, other));
         if (other is not null && CanMerge(target, other))
         {
             other.SetOutLine(true);
@@ -162,6 +166,7 @@ public class TapMain : Behaviour
         else
         {
             if (CanMerge(target, other)) Merge(target, other, downCell, upCell);
+            else if (m_dropFeedback.IsPresent()) m_dropFeedback.Refuse(target, target.Transform.Position);
             else target.ResetPos();
             other.SetOutLine(false);
         }
@@ -198,6 +203,7 @@ public class TapMain : Behaviour
         var title = main.IsPresent() ? main.TitleUi : null;
         if (title.IsPresent()) title.HideFinger();
         PlaySe(levelUpModel);
+        if (m_dropFeedback.IsPresent()) m_dropFeedback.Pop(merged);
     }
 
     private static void PlaySe(CharacterType type)

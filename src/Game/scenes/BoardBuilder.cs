@@ -36,6 +36,8 @@ internal static class BoardBuilder
         raycast.m_mainCamera = boardCamera;
         var tap = obj.AddComponent<TapMain>();
         tap.m_tapRaycast = raycast;
+        tap.m_dropFeedback = obj.AddComponent<DropFeedback>();
+        tap.m_dropFeedback.m_refusedGlow = UnitMaterials.Refused;
         return tap;
     }
 

@@ -31,6 +31,7 @@ internal static class HudBuilder
         ((RectTransform)money.Transform).SetLayout(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f),
             new Vector2(290f, 100f), new Vector2(125f, 0f));
         hud.m_MoneyText = money;
+        counter.GameObject.AddComponent<CoinCounterPunch>();
 
         var buttonImage = UiFactory.CreateImage(group.Transform, "GenerateButton", new Vector2(440f, 165f), Color.White, HudTextures.ButtonGray);
         ((RectTransform)buttonImage.Transform).SetLayout(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f),
@@ -49,12 +50,31 @@ internal static class HudBuilder
         hud.m_Button = button;
         hud.m_ButtonText = price;
         hud.m_Sprites = new Sprite?[] { HudTextures.ButtonColor, HudTextures.ButtonGray };
+        hud.m_recruitFeedback = RecruitFeedbackFor((RectTransform)buttonImage.Transform, group.Transform);
 
         StageNumberBuilder.Build(group.Transform);
 
         hud.m_GetMoneyUIRoot = UiFactory.CreateStretched(group.Transform, "GetMoneyUIRoot");
         hud.m_GetMoneyUI = GetMoneyTemplate();
         return hud;
+    }
+
+    /// <summary>The shake of the recruit button and the hint above it that says why a tap bought nothing.</summary>
+    private static RecruitFeedback RecruitFeedbackFor(RectTransform button, Transform hud)
+    {
+        var hint = UiFactory.CreateText(hud, "RecruitHint", "", new Vector2(900f, 80f), 46, TextAnchor.MiddleCenter);
+        hint.FontStyle = FontStyle.Bold;
+        hint.Color = Color.White;
+        hint.OutlineColor = new Color(0.45f, 0.05f, 0.05f);
+        hint.OutlineWidth = 4f;
+        hint.RaycastTarget = false;
+        ((RectTransform)hint.Transform).SetLayout(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f),
+            new Vector2(900f, 80f), new Vector2(0f, 240f));
+        hint.GameObject.SetActive(false);
+        var feedback = button.GameObject.AddComponent<RecruitFeedback>();
+        feedback.m_button = button;
+        feedback.m_hint = hint;
+        return feedback;
     }
 
     /// <summary>The "+N" coin pop-up.</summary>

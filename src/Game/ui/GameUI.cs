@@ -22,6 +22,7 @@ public class GameUI : Behaviour
     internal Transform? m_GetMoneyUIEndRect;
     internal Transform? m_LevelUIRoot;
     internal Sprite?[] m_Sprites = new Sprite?[2];
+    internal RecruitFeedback? m_recruitFeedback;
 
     public Transform? LevelUIRoot => m_LevelUIRoot.OrNull();
 
@@ -75,12 +76,28 @@ public class GameUI : Behaviour
     {
         var main = GameMain.Instance;
         if (!main.IsPresent() || main.CurrentState != GameMain.GameState.Title) return;
-        if (!main.Progress.Buy()) return;
+        var progress = main.Progress;
+        if (!progress.Buy())
+        {
+            RefusePurchase(progress);
+            return;
+        }
         var titleButton = main.TitleButton;
         if (titleButton.IsPresent() && !titleButton.GameObject.ActiveSelf) titleButton.GameObject.SetActive(true);
         var sound = SoundPlayer.Instance;
         if (sound.IsPresent()) sound.Play(SoundPlayer.SoundType.Button_Push);
         ShowNextPrice();
+        // The purchase refreshed the look while the count still named the purchase just made.
+        ChangeButtonLook();
+    }
+
+    // Says why a tap bought nothing: the shake and the hint of the recruit button.
+    private void RefusePurchase(PlayerProgress progress)
+    {
+        if (!m_recruitFeedback.IsPresent()) return;
+        if (!progress.TryGetNextPrice(out int price)) m_recruitFeedback.Refuse(RecruitFeedback.Refusal.SoldOut);
+        else if (progress.Coins < price) m_recruitFeedback.Refuse(RecruitFeedback.Refusal.Coins, price - progress.Coins);
+        else if (!progress.HasFreeCell()) m_recruitFeedback.Refuse(RecruitFeedback.Refusal.BoardFull);
     }
 
     private void ShowNextPrice()

@@ -54,6 +54,15 @@ internal static class UnitMaterials
         Emission = new Color(1f, 1f, 1f, 0f),
     });
 
+    /// <summary>The overlay of a unit whose drop was refused: red, glowing.</summary>
+    internal static Material Refused => s_cache.GetOrAdd("Unit_Refused", static n => new Material(n)
+    {
+        Color = new Color(1f, 0.12f, 0.1f, 0.7f),
+        Transparent = true,
+        Lit = false,
+        Emission = new Color(0.6f, 0.05f, 0.05f, 0f),
+    });
+
     /// <summary>A glowing colour (eyes of the dark knight).</summary>
     internal static Material Glow(string name, Color color) =>
         s_cache.GetOrAdd(name, static (n, c) => new Material(n) { Color = c, Lit = false, Emission = c }, color);
