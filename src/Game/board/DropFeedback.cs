@@ -126,5 +126,9 @@ public class DropFeedback : Behaviour
         m_popModel = null;
     }
 
-    private static Transform? ModelOf(Character unit) => unit.AnimController?.Transform;
+    private static Transform? ModelOf(Character unit)
+    {
+        var controller = unit.AnimController;
+        return controller.IsPresent() ? controller.Transform : null;
+    }
 }
