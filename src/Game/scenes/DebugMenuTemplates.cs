@@ -35,11 +35,14 @@ internal static class DebugMenuTemplates
         return new DebugParam { m_UIDatas = datas };
     }
 
-    /// <summary>A column under the top left corner that grows with what is added to it.</summary>
+    /// <summary>Where the menu starts: at the left, below the HUD's stage badge.</summary>
+    internal static readonly Vector2 TopPosition = new(20f, -236f);
+
+    /// <summary>A column near the top left corner that grows with what is added to it.</summary>
     internal static RectTransform TopColumn(Transform parent)
     {
         var top = RectTransform.Create("Top", parent);
-        top.SetLayout(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), Vector2.Zero, new Vector2(20f, -20f));
+        top.SetLayout(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), Vector2.Zero, TopPosition);
         var column = top.GameObject.AddComponent<VerticalLayoutGroup>();
         Configure(column);
         var fitter = top.GameObject.AddComponent<ContentSizeFitter>();
