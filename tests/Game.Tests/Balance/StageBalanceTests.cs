@@ -15,6 +15,10 @@ public sealed class StageBalanceTests
     private const int MAX_ATTEMPTS = 25;
     private const int FRAMES_PER_ATTEMPT = 60 * 90;
 
+    // The shipped stages take about 30 attempts in all; a fault that makes runs hopeless or endless is
+    // stopped at this many, so it fails within seconds instead of playing out every stage's retries.
+    private const int MAX_TOTAL_ATTEMPTS = 60;
+
     private readonly ITestOutputHelper _output;
 
     public StageBalanceTests(ITestOutputHelper output) => _output = output;
@@ -35,10 +39,7 @@ public sealed class StageBalanceTests
         var bot = AutoPlayer.Attach(world.Host.Pointer, actionInterval: 0f);
         bot.m_onResult = results.Add;
 
-        int frames = 20 * MAX_ATTEMPTS * FRAMES_PER_ATTEMPT;
-        bool done = world.Host.StepUntil(() => results.Count > 0 && results[^1] is { Stage: 20, Won: true }
-            || results.Count > 0 && results[^1].Attempt > MAX_ATTEMPTS, frames);
-
+        string? stall = PlayUntilTheLastStageIsCleared(world, results);
         _output.WriteLine("stage  attempts  bought(last)  best level  coins");
         for (int stage = 1; stage <= 20; stage++)
         {
@@ -47,7 +48,7 @@ public sealed class StageBalanceTests
             _output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,5}  {1,8}  {2,12}  {3,10}  {4,5}",
                 stage, attempts, won.Purchases, won.HighestLevel, won.Coins));
         }
-        Assert.True(done, $"the bot stopped at stage {results.LastOrDefault().Stage}");
+        Assert.True(stall is null, stall);
         for (int stage = 1; stage <= 20; stage++)
         {
             Assert.Contains(results, r => r.Stage == stage && r.Won);
@@ -57,6 +58,28 @@ public sealed class StageBalanceTests
 
         // After the last stage the bot's next press goes round to the first.
         Assert.True(world.Host.StepUntil(() => GameParam.Instance!.CurrentStage == 1 && world.State == GameMain.GameState.Title, 600));
+    }
+
+    // Null once stage 20 is won; otherwise why the proof stopped early.
+    private static string? PlayUntilTheLastStageIsCleared(GameWorld world, List<AutoPlayer.StageResult> results)
+    {
+        int seen = 0, sinceResult = 0;
+        while (true)
+        {
+            world.Host.Step();
+            if (results.Count == seen)
+            {
+                if (++sinceResult > FRAMES_PER_ATTEMPT)
+                    return $"an attempt at stage {GameParam.Instance?.CurrentStage} did not end within {FRAMES_PER_ATTEMPT} frames (stuck in {world.State})";
+                continue;
+            }
+            seen = results.Count;
+            sinceResult = 0;
+            var last = results[^1];
+            if (last is { Stage: 20, Won: true }) return null;
+            if (last.Attempt > MAX_ATTEMPTS) return $"stage {last.Stage} took more than {MAX_ATTEMPTS} attempts";
+            if (seen >= MAX_TOTAL_ATTEMPTS) return $"{seen} attempts in all reached only stage {last.Stage}";
+        }
     }
 
     [Fact]

@@ -18,11 +18,23 @@ public class CharacterParamTests
     }
 
     [Fact]
-    public void ARecordCopiesItsRow()
+    public void Units_of_a_kind_fight_with_their_rows_values_from_one_record_that_fighting_leaves_unchanged()
     {
-        var param = new CharacterParam(Row(9, 4, -1f));
-        Assert.Equal((CharacterType.Enemy_3, 4, 19, 11, 0.5f, 3, 10),
-            (param.CharacterType, param.ModelId, param.MaxHp, param.Attack, param.AttackDelay, param.GetMoney, param.Level));
+        // Enemy_3 in the default table: 5 HP, attack 1. Player_2: 1000 HP, attack 1.
+        using var w = new UnitWorld();
+        var first = w.Place(CharacterType.Enemy_3, 2, 0);
+        var second = w.Place(CharacterType.Enemy_3, 2, 1);
+        var player = w.Place(CharacterType.Player_2, 2, 0);
+        Assert.Same(first.Param, second.Param);
+        Assert.Equal((5, 5), (first.CurrentHp, second.CurrentHp));
+
+        w.Run.StartPlayerCharaRun(2);
+        Assert.True(w.StepUntil(() => first.CurrentHp < 5));
+
+        Assert.Equal(4, first.CurrentHp); // one blow of the player's attack
+        Assert.Equal(999, player.CurrentHp); // one blow of the enemy's
+        Assert.Equal((5, 1), (first.Param!.MaxHp, first.Param.Attack));
+        Assert.Equal(5, second.CurrentHp);
     }
 
     [Fact]

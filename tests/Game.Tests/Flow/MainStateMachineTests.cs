@@ -189,9 +189,23 @@ public sealed class MainStateMachineTests
         var save = SaveDataManager.Instance!.SaveData!;
         Assert.Equal(1, save.GetClearCount(1));
         Assert.Equal(1, save.stage_id);
-        Assert.NotEqual(ResultUi.ActState.none, GameMain.Instance!.m_result!.CurrentActState);
-        Assert.True(File.Exists(Path.Combine(world.Host.DataDirectory, "savedata.json")));
+        var path = Path.Combine(world.Host.DataDirectory, "savedata.json");
+        Assert.True(SaveDataJson.TryParse(File.ReadAllText(path), out var written, out var problem), problem);
+        Assert.Equal((1, 1, 1), (written!.stage_id, written.stage_clear_count, written.GetClearCount(1)));
         Assert.DoesNotContain(world.Log.Entries, e => e.Message.StartsWith("[Publisher] LevelCompleted", StringComparison.Ordinal));
+
+        // The clear sequence, not the failure one, plays out and offers the next stage only.
+        var result = world.Main.m_result!;
+        Assert.InRange(result.CurrentActState, ResultUi.ActState.Clear_Init, ResultUi.ActState.Clear_FInish);
+        var seen = new HashSet<ResultUi.ActState>();
+        Assert.True(world.Host.StepUntil(() =>
+        {
+            seen.Add(result.CurrentActState);
+            return result.m_nextButton!.ActiveSelf;
+        }, 600));
+        Assert.Contains(ResultUi.ActState.Clear_Interval, seen);
+        Assert.DoesNotContain(seen, a => a >= ResultUi.ActState.Failed_Init);
+        Assert.False(result.m_retryButton!.ActiveSelf);
         world.Host.Step(300);
         Assert.Equal(Bonus, world.State);
     }

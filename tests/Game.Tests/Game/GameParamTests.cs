@@ -1,4 +1,5 @@
 using MergeLanes.Engine;
+using MergeLanes.Game.Tests.Support;
 
 namespace MergeLanes.Game.Tests.Game;
 
@@ -21,13 +22,29 @@ public sealed class GameParamTests
     }
 
     [Fact]
-    public void Creation_sets_the_hint_flag_and_keeps_the_start_log_flag_clear()
+    public void A_launch_plays_stage_one_with_the_hint_even_when_the_save_names_a_later_stage()
     {
-        using var host = new HeadlessHost();
-        var param = new GameObject("P").AddComponent<GameParam>();
-        Assert.True(param.ShowTutorial);
+        var dir = Directory.CreateTempSubdirectory("mergelanes-param-").FullName;
+        var save = new SaveData { stage_id = 7, isFirstMoneyGetted = true, havingCoin = 10 };
+        File.WriteAllText(Path.Combine(dir, SaveDataManager.SAVE_FILE_NAME), SaveDataJson.ToJson(save));
+        using var world = new GameWorld(dataDirectory: dir);
+        Assert.True(world.Host.StepUntil(() => GameParam.Instance is not null, 30));
+        var param = GameParam.Instance!;
         Assert.False(param.IsStartLogSend);
+
+        world.StepUntilState(GameMain.GameState.GameStart);
+        world.TapStartOverlay();
+        world.StepUntilState(GameMain.GameState.Title, 200);
+
         Assert.Equal(1, param.CurrentStage);
         Assert.Equal(1, param.GenerateLevel);
+        Assert.True(param.IsStartLogSend);
+        Assert.Equal(1, world.Log.Count(LogLevel.Info, "[Publisher] LevelStarted level=1"));
+        // Stage 1 of the fixture layout: two enemy rows and its one present box in lane 3.
+        Assert.Equal(10, world.Main.Stage!.GetEnemyCells().Count);
+        Assert.Single(CharacterGenerator.Instance!.LaneDatas[3].PresentBoxList);
+        world.Host.Step(2);
+        Assert.True(param.ShowTutorial);
+        Assert.True(Objects.FindFirstObjectOfType<FingerCursor>().IsPresent()); // the hint shows with the first title overlay
     }
 }
