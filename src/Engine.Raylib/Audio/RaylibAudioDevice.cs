@@ -1,10 +1,13 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace MergeLanes.Engine.RaylibBackend.Audio;
 
 /// <summary>
 /// Plays clips through Raylib's audio device. Each clip becomes a 16-bit sound with a few aliases,
-/// so that up to <see cref="VoicesPerClip"/> plays of one clip overlap. Without a working device
+/// so that up to <see cref="VoicesPerClip"/> plays of one clip overlap. The mixed output goes through
+/// a <see cref="PeakLimiter"/>, so sounds that start together never clip. Without a working device
 /// everything is silent and the log says so once.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
@@ -26,12 +29,20 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private bool _warned;
     private bool _disposed;
 
-    public RaylibAudioDevice()
+    /// <summary>Raylib mixes in 32-bit float stereo; the limiter runs on its audio thread only.</summary>
+    private static readonly PeakLimiter s_limiter = new(48000, channels: 2);
+
+    public unsafe RaylibAudioDevice()
     {
         Raylib.InitAudioDevice();
         IsReady = Raylib.IsAudioDeviceReady();
+        if (IsReady) Raylib.AttachAudioMixedProcessor(&LimitMix);
         if (!IsReady && EngineRuntime.Current is not null) WarnOnce();
     }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static unsafe void LimitMix(void* buffer, uint frames) =>
+        s_limiter.Process(new Span<float>(buffer, (int)frames * s_limiter.Channels));
 
     public bool IsReady { get; private set; }
 
@@ -132,7 +143,11 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             Raylib.UnloadSound(v.Main);
         }
         _voices.Clear();
-        if (IsReady) Raylib.CloseAudioDevice();
+        if (IsReady)
+        {
+            unsafe { Raylib.DetachAudioMixedProcessor(&LimitMix); }
+            Raylib.CloseAudioDevice();
+        }
         IsReady = false;
     }
 }

@@ -42,11 +42,13 @@ public readonly record struct Envelope(float Attack, float Decay, float Sustain,
 
 /// <summary>
 /// A small additive synthesiser for making clips in code: oscillators with pitch sweeps, filtered noise,
-/// chords and envelopes mixed into one buffer, then soft-limited. The same calls always give the same samples.
+/// chords and envelopes mixed into one buffer, then soft-limited. Triangle, square and saw waves are
+/// band-limited: built from their harmonics below the Nyquist frequency, so none folds back as an
+/// audible alias. The same calls always give the same samples.
 /// </summary>
 public sealed class ToneSynth
 {
-    public const int DefaultSampleRate = 22050;
+    public const int DefaultSampleRate = 44100;
 
     private float[] _buffer = new float[256];
     private int _length;
@@ -85,9 +87,10 @@ public sealed class ToneSynth
             float t = i / (float)SampleRate;
             float k = duration <= 0f ? 1f : Math.Min(t / duration, 1f);
             float f = fromHz * MathF.Pow(ratio, k);
-            phase += f / SampleRate;
+            float dt = Math.Min(0.5f, f / SampleRate);
+            phase += dt;
             phase -= Math.Floor(phase);
-            _buffer[first + i] += amplitude * envelope.LevelAt(t, duration) * Oscillate(wave, (float)phase);
+            _buffer[first + i] += amplitude * envelope.LevelAt(t, duration) * Oscillate(wave, (float)phase, dt);
         }
         return this;
     }
@@ -145,6 +148,27 @@ public sealed class ToneSynth
         return new AudioClip(name, samples, SampleRate);
     }
 
+    /// <summary>
+    /// The mix brought to a loudness (RMS over the whole clip, dB relative to full scale), then
+    /// soft-limited; so that clips can be balanced against each other whatever their notes.
+    /// </summary>
+    public AudioClip Build(string name, float loudnessDb)
+    {
+        float rms = AudioLevels.Rms(_buffer.AsSpan(0, _length));
+        float target = AudioLevels.FromDb(loudnessDb);
+        float gain = rms > 0f ? target / rms : 1f;
+        var samples = new float[_length];
+        // The soft limit takes a little off loud peaks; make that up in a couple of rounds.
+        for (int round = 0; round < 3; round++)
+        {
+            for (int i = 0; i < _length; i++) samples[i] = SoftLimit(_buffer[i] * gain);
+            float got = AudioLevels.Rms(samples);
+            if (!(got > 0f) || MathF.Abs(AudioLevels.ToDb(got) - loudnessDb) < 0.05f) break;
+            gain *= target / got;
+        }
+        return new AudioClip(name, samples, SampleRate);
+    }
+
     /// <summary>Linear below 0.6, then bending smoothly toward ±1.</summary>
     public static float SoftLimit(float x)
     {
@@ -155,14 +179,61 @@ public sealed class ToneSynth
         return MathF.CopySign(knee + (1f - knee) * MathF.Tanh(over), x);
     }
 
-    private static float Oscillate(Waveform wave, float phase) => wave switch
+    /// <summary>
+    /// One sample of a wave. Triangle, square and saw are summed from their harmonics up to
+    /// <see cref="HarmonicCeiling"/> of the sample rate, so none folds back as an alias.
+    /// </summary>
+    /// <param name="dt">Phase advance per sample (frequency / sample rate).</param>
+    private static float Oscillate(Waveform wave, float phase, float dt)
     {
-        Waveform.Sine => MathF.Sin(phase * 2f * MathF.PI),
-        Waveform.Triangle => 1f - 4f * MathF.Abs(phase - 0.5f),
-        Waveform.Square => phase < 0.5f ? 1f : -1f,
-        Waveform.Saw => 2f * phase - 1f,
-        _ => 0f,
-    };
+        if (wave == Waveform.Sine) return MathF.Sin(phase * 2f * MathF.PI);
+        int top = Math.Max(1, (int)(HarmonicCeiling / dt));
+        double theta = 2.0 * Math.PI * phase;
+        return wave switch
+        {
+            Waveform.Square => (float)(4.0 / Math.PI * OddHarmonics(theta, top, triangle: false)),
+            Waveform.Triangle => (float)(-8.0 / (Math.PI * Math.PI) * OddHarmonics(theta, top, triangle: true)),
+            Waveform.Saw => (float)(-2.0 / Math.PI * AllHarmonics(theta, top)),
+            _ => 0f,
+        };
+    }
+
+    // sin(kθ) and cos(kθ) come from the Chebyshev recurrence x(k+d) = 2cos(dθ)·x(k) − x(k−d):
+    // two multiply-adds per harmonic instead of a sine each.
+
+    /// <summary>Σ sin(kθ)/k over k = 1..top.</summary>
+    private static double AllHarmonics(double theta, int top)
+    {
+        double twoCos = 2.0 * Math.Cos(theta), prev = 0.0, cur = Math.Sin(theta), sum = 0.0;
+        for (int k = 1; k <= top; k++)
+        {
+            sum += cur / k;
+            double next = twoCos * cur - prev;
+            prev = cur;
+            cur = next;
+        }
+        return sum;
+    }
+
+    /// <summary>Σ sin(kθ)/k (square) or Σ cos(kθ)/k² (triangle) over odd k up to top.</summary>
+    private static double OddHarmonics(double theta, int top, bool triangle)
+    {
+        double twoCos2 = 2.0 * Math.Cos(2.0 * theta);
+        double prev = triangle ? Math.Cos(-theta) : Math.Sin(-theta);
+        double cur = triangle ? Math.Cos(theta) : Math.Sin(theta);
+        double sum = 0.0;
+        for (int k = 1; k <= top; k += 2)
+        {
+            sum += triangle ? cur / ((double)k * k) : cur / k;
+            double next = twoCos2 * cur - prev;
+            prev = cur;
+            cur = next;
+        }
+        return sum;
+    }
+
+    /// <summary>The highest harmonic kept, as a fraction of the sample rate (just under half of it).</summary>
+    public const float HarmonicCeiling = 0.45f;
 
     private float NextNoise()
     {
