@@ -31,11 +31,18 @@ public static class DesktopMain
             Console.Error.WriteLine($"{OptionParser.ProgramName}: {error}");
             return ExitUsage;
         }
-        if (options.Headless) return HeadlessRun.Run(dataDir, options.Frames, options.Autoplay, options.Debug);
-        // Before Raylib is touched: without a display Raylib would crash the process.
-        if (!DisplayCheck.HasDisplay())
+        using var dirLock = DataDirectoryLock.TryTake(dataDir, out var lockError);
+        if (dirLock is null)
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            Console.Error.WriteLine(lockError);
+            return ExitUsage;
+        }
+        using var signals = new ShutdownSignals();
+        if (options.Headless) return HeadlessRun.Run(dataDir, options.Frames, options.Autoplay, options.Debug, signals);
+        // Before Raylib is touched: without a display Raylib would crash the process.
+        if (DisplayCheck.Problem() is { } displayProblem)
+        {
+            Console.Error.WriteLine(displayProblem);
             return RaylibHost.ExitNoDisplay;
         }
         // The bot plays through its own pointer; the mouse is then ignored.
@@ -52,6 +59,7 @@ public static class DesktopMain
                 if (botPointer is not null) AutoPlayer.Attach(botPointer);
             },
             Configure = PlatformSetup.Configure,
+            Signals = signals,
         });
     }
 }

@@ -12,8 +12,12 @@ public static class HeadlessRun
     public const int ScreenHeight = 960;
     public const string LogFileName = "MergeLanes.log";
 
+    /// <summary>The tables could not be loaded: nobody can read the error screen, so the run ends with its line.</summary>
+    public const int ExitBrokenData = 3;
+
     /// <summary>Runs to the frame limit (or until the game quits); returns the process exit code.</summary>
-    public static int Run(string dataDirectory, int? frames, bool autoplay, bool debugMenu = false)
+    /// <param name="resourceRoot">Where the tables are read from; the Resources folder next to the program by default.</param>
+    public static int Run(string dataDirectory, int? frames, bool autoplay, bool debugMenu = false, ShutdownSignals? signals = null, string? resourceRoot = null)
     {
         var pointer = new ScriptedPointer();
         // The runtime closes its sinks when it is disposed.
@@ -24,6 +28,7 @@ public static class HeadlessRun
             Pointer = pointer,
             Screen = new FixedScreen(ScreenWidth, ScreenHeight),
             DataDirectory = dataDirectory,
+            ResourceRoot = resourceRoot ?? Path.Combine(AppContext.BaseDirectory, "Resources"),
             LogSinks = new ILogSink[] { new ConsoleLogSink(), fileLog },
             WriteFilesInBackground = true,
         });
@@ -31,7 +36,16 @@ public static class HeadlessRun
         {
             GameLauncher.Boot(runtime, debugMenu);
             if (autoplay) AutoPlayer.Attach(pointer, actionInterval: 0f);
-            while (!runtime.QuitRequested && (frames is null || runtime.FrameCount < frames)) runtime.Step();
+            while (!runtime.QuitRequested && signals?.Received is null && (frames is null || runtime.FrameCount < frames))
+            {
+                runtime.Step();
+                if (TableErrorScreen.Current is not null)
+                {
+                    Log.Info(RunEnd.Line(runtime, "the data tables could not be loaded"));
+                    return ExitBrokenData;
+                }
+            }
+            Log.Info(RunEnd.Line(runtime, RunEnd.Why(runtime, signals, frames, "the loop ended")));
             return 0;
         }
         catch (Exception ex)

@@ -71,7 +71,8 @@ public static class RaylibHost
     private static int Loop(RaylibWindow window, RaylibRenderer renderer, EngineRuntime runtime, RaylibHostOptions options)
     {
         int? limit = options.Frames;
-        while (!window.CloseRequested && !runtime.QuitRequested && (limit is null || runtime.FrameCount < limit))
+        var signals = options.Signals;
+        while (!window.CloseRequested && !runtime.QuitRequested && signals?.Received is null && (limit is null || runtime.FrameCount < limit))
         {
             window.UpdateLayout();
             // Applied every frame and last, so an uncapped run stays uncapped whatever the game sets.
@@ -82,6 +83,7 @@ public static class RaylibHost
             runtime.Step();
             options.AfterFrame?.Invoke(runtime);
         }
+        Log.Info(RunEnd.Line(runtime, RunEnd.Why(runtime, signals, limit, window.GoneReason ?? "the window was closed")));
 
         if (options.ScreenshotPath is { } path)
         {

@@ -28,4 +28,7 @@ public sealed class RaylibHostOptions
 
     /// <summary>Called after every frame has been stepped and shown (measurements, scripted sessions).</summary>
     public Action<EngineRuntime>? AfterFrame { get; init; }
+
+    /// <summary>Ends the loop cleanly when the process is asked to stop; null leaves the signals to the system.</summary>
+    public ShutdownSignals? Signals { get; init; }
 }

@@ -1,17 +1,57 @@
+using System.Runtime.InteropServices;
+
 namespace MergeLanes.Engine.RaylibBackend.Platform;
 
-/// <summary>Tells whether a window can be opened at all, before Raylib is touched (it crashes without a display).</summary>
+/// <summary>
+/// Tells whether a window can be opened at all, before Raylib is touched: Raylib crashes the process
+/// when its graphics library cannot reach a display, so the X connection is tried here first.
+/// </summary>
 public static class DisplayCheck
 {
     public const string NoDisplayMessage = "Merge Lanes: no display available (DISPLAY and WAYLAND_DISPLAY are not set).";
     public const string WindowFailedMessage = "Merge Lanes: the window could not be opened (no usable display or OpenGL 3.3).";
 
-    /// <summary>True when a display server is named in the environment (always true off Linux and BSD).</summary>
-    public static bool HasDisplay(Func<string, string?> getEnvironment)
+    public static string CannotOpenMessage(string display) => $"Merge Lanes: cannot open the display \"{display}\" (DISPLAY).";
+
+    // The Raylib build draws through X11 only: a Wayland session is reached through XWayland's DISPLAY.
+    public static string WaylandOnlyMessage(string display) =>
+        $"Merge Lanes: cannot open the display \"{display}\" (WAYLAND_DISPLAY): this build needs an X display; set DISPLAY (XWayland).";
+
+    /// <summary>Null when a window can be tried, else the one line that says why not.</summary>
+    public static string? Problem(Func<string, string?> getEnvironment, Func<string, bool> canOpenX)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        return !string.IsNullOrEmpty(getEnvironment("DISPLAY")) || !string.IsNullOrEmpty(getEnvironment("WAYLAND_DISPLAY"));
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        string? x = getEnvironment("DISPLAY");
+        string? wayland = getEnvironment("WAYLAND_DISPLAY");
+        if (!string.IsNullOrEmpty(x)) return canOpenX(x) ? null : CannotOpenMessage(x);
+        if (!string.IsNullOrEmpty(wayland)) return WaylandOnlyMessage(wayland);
+        return NoDisplayMessage;
     }
 
-    public static bool HasDisplay() => HasDisplay(Environment.GetEnvironmentVariable);
+    public static string? Problem() => Problem(Environment.GetEnvironmentVariable, CanOpenX);
+
+    /// <summary>Opens and closes a connection to the X server; false when it refuses or libX11 is missing.</summary>
+    public static bool CanOpenX(string display)
+    {
+        try
+        {
+            IntPtr connection = X11.XOpenDisplay(display);
+            if (connection == IntPtr.Zero) return false;
+            X11.XCloseDisplay(connection);
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    private static class X11
+    {
+        [DllImport("libX11.so.6")]
+        public static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+
+        [DllImport("libX11.so.6")]
+        public static extern int XCloseDisplay(IntPtr display);
+    }
 }

@@ -31,9 +31,9 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Opens the window; null with a one-line reason when there is no display or the window fails.</summary>
     public static RaylibWindow? TryOpen(out string? error, int width = DefaultWidth, int height = DefaultHeight)
     {
-        if (!DisplayCheck.HasDisplay())
+        if (DisplayCheck.Problem() is { } problem)
         {
-            error = DisplayCheck.NoDisplayMessage;
+            error = problem;
             return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -44,6 +44,7 @@ public sealed class RaylibWindow : IDisposable
             error = DisplayCheck.WindowFailedMessage;
             return null;
         }
+        X11ErrorTrap.Install();
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // A phone game has no quit key; only closing the window ends it.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -53,7 +54,10 @@ public sealed class RaylibWindow : IDisposable
         return window;
     }
 
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    public bool CloseRequested => X11ErrorTrap.WindowGone || Raylib.WindowShouldClose();
+
+    /// <summary>Why the window stopped being usable when it was not closed the usual way, or null.</summary>
+    public string? GoneReason => X11ErrorTrap.WindowGone ? "the window was destroyed" : null;
 
     /// <summary>Follows window resizes and monitor changes; call once per frame before the step.</summary>
     public void UpdateLayout()

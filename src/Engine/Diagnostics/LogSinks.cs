@@ -27,44 +27,6 @@ public sealed class ConsoleLogSink : ILogSink
     };
 }
 
-/// <summary>Appends every line to a UTF-8 file, flushed per line so a crash loses nothing.</summary>
-public sealed class FileLogSink : ILogSink, IDisposable
-{
-    private readonly StreamWriter? _writer;
-
-    public FileLogSink(string path)
-    {
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
-            {
-                AutoFlush = true,
-            };
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"[warning] cannot open log file {path}: {ex.Message}");
-        }
-    }
-
-
-    public void Write(in LogEntry entry)
-    {
-        if (_writer is null) return;
-        try
-        {
-            _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {ConsoleLogSink.Prefix(entry.Level)}{entry.Message}");
-        }
-        catch (IOException)
-        {
-            // A full disk must not stop the game; the console still has the line.
-        }
-    }
-
-    public void Dispose() => _writer?.Dispose();
-}
-
 /// <summary>Keeps every line in memory so tests can assert the game's exact texts.</summary>
 public sealed class CaptureLogSink : ILogSink
 {

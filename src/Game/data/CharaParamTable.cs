@@ -22,7 +22,7 @@ public sealed class CharaParamTable : DataTableComponent<CharaParamTable, CharaP
 
     protected override DataTableImport.Table TableIndex => DataTableImport.Table.CharaParam;
 
-    protected override Data[]? ParseRows() => TableJson.Load<Table, Data>(TableIndex, t => t.Elements);
+    protected override Data[]? ParseRows() => TableJson.Load<Table, Data>(TableIndex, t => t.Elements, TableCheck.CharaParam);
 
     protected override Data[] Rows
     {

@@ -16,7 +16,7 @@ public sealed class GenerateTable : DataTableComponent<GenerateTable, GenerateTa
 
     protected override DataTableImport.Table TableIndex => DataTableImport.Table.Generate;
 
-    protected override Data[]? ParseRows() => TableJson.Load<Table, Data>(TableIndex, t => t.Elements);
+    protected override Data[]? ParseRows() => TableJson.Load<Table, Data>(TableIndex, t => t.Elements, TableCheck.Generate);
 
     protected override Data[] Rows
     {

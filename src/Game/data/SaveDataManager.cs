@@ -6,17 +6,24 @@ using MergeLanes.Engine;
 /// Holds the one save record of the process and writes it to "savedata.json" on request. Changes made
 /// during play are gathered into one write at the end of their frame, since each write waits for the disk;
 /// where the host allows it (<see cref="EngineServices.WriteFilesInBackground"/>) that write is finished on a
-/// worker thread, and a reload, a direct save or shutdown first waits for it.
+/// worker thread, and a reload, a direct save or shutdown first waits for it. A write that fails leaves the
+/// record in memory as the truth and is tried again every <see cref="SAVE_RETRY_SECONDS"/> until it
+/// succeeds; the player is told once on screen.
 /// </summary>
 public sealed class SaveDataManager : SingletonComponent<SaveDataManager>, IFrameStep
 {
     public const string SAVE_FILE_NAME = "savedata.json";
+    public const float SAVE_RETRY_SECONDS = 2f;
 
     public bool IsLoaded { get; private set; }
     public bool IsLoading { get; private set; }
     public SaveData? SaveData { get; private set; }
 
-    /// <summary>Reads the file into the record; a missing or empty file gives a new record, an unreadable one is kept aside first.</summary>
+    /// <summary>
+    /// Reads the file into the record; a missing or empty file gives a new record, an unreadable one
+    /// (or anything but a regular file) is kept aside first. Values the game cannot play are mended,
+    /// each with a warning, and the mended record is written after the original is kept aside.
+    /// </summary>
     public void LoadSaveData()
     {
         // A change still waiting would otherwise be read over and lost.
@@ -24,6 +31,7 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>, IFram
         WaitForBackgroundWrite();
         IsLoading = true;
         string path = GetSavePath();
+        SaveFile.RemoveStaleTemporaries(path);
         SaveData = null;
         switch (SaveFile.TryRead(path, out var text, out var problem))
         {
@@ -37,6 +45,7 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>, IFram
                 KeepAside(path, problem);
                 break;
         }
+        if (SaveData is not null) MendUnplayable(path, SaveData);
         SaveData ??= new SaveData();
         IsLoading = false;
         IsLoaded = true;
@@ -47,9 +56,14 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>, IFram
     private SaveFile.Target? m_target;
     private string? m_targetDirectory;
     private BackgroundSaveWriter? m_background;
+    private int m_failedWrites;
+    private double m_retryAt;
 
     /// <summary>Whether a change waits for the end of the frame to be written.</summary>
     public bool IsSavePending { get; private set; }
+
+    /// <summary>Whether the last write failed; the record is then newer than the file until a retry succeeds.</summary>
+    public bool IsSaveFailing => m_failedWrites > 0;
 
     /// <summary>Writes the record at the end of this frame, once however many changes the frame makes.</summary>
     /// <remarks>
@@ -61,17 +75,13 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>, IFram
     public void RequestSave()
     {
         if (SaveData is null) return;
-        var runtime = EngineRuntime.Current;
-        if (runtime is null)
+        if (EngineRuntime.Current is null)
         {
             SaveCurrentProgress();
             return;
         }
         IsSavePending = true;
-        if (ReferenceEquals(m_saveRuntime, runtime)) return;
-        m_saveRuntime?.RemoveFrameStep(FramePhase.PostLateUpdate, this);
-        m_saveRuntime = runtime;
-        runtime.AddFrameStep(FramePhase.PostLateUpdate, this);
+        WatchFrames();
     }
 
     /// <summary>Writes a change still waiting for the end of the frame now.</summary>
@@ -83,6 +93,12 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>, IFram
     void IFrameStep.FrameStep(EngineRuntime runtime)
     {
         ReportBackgroundFailure();
+        if (IsSaveFailing)
+        {
+            // Retries run on this thread, so a success is known at once and the note can be forgotten.
+            if (IsSavePending || runtime.RealtimeSinceStartup >= m_retryAt) SaveCurrentProgress();
+            return;
+        }
         if (!IsSavePending) return;
         if (!runtime.Services.WriteFilesInBackground || SaveData is null)
         {
@@ -100,13 +116,13 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>, IFram
         m_background.Submit(m_writer.ToUtf8(SaveData));
     }
 
-    // Shutdown destroys every object: nothing requested may be left unwritten.
+    // Shutdown destroys every object: nothing requested, nor a write still failing, may be left untried.
     protected override void OnDestroy()
     {
-        FlushPendingSave();
         m_background?.Dispose();
         ReportBackgroundFailure();
         m_background = null;
+        if (IsSavePending || IsSaveFailing) SaveCurrentProgress();
         m_saveRuntime?.RemoveFrameStep(FramePhase.PostLateUpdate, this);
         m_saveRuntime = null;
         base.OnDestroy();
@@ -121,11 +137,8 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>, IFram
 
     private void ReportBackgroundFailure()
     {
-        if (m_background?.TakeFailure() is { } problem) ReportWriteFailure(m_background.Target, problem);
+        if (m_background?.TakeFailure() is { } problem) OnWriteFailed(m_background.Target, problem);
     }
-
-    private static void ReportWriteFailure(SaveFile.Target target, string problem) =>
-        Log.Error($"Save file {target.FullPath} could not be written: {problem}");
 
     /// <summary>Replaces the file's content with the record now.</summary>
     public void SaveCurrentProgress()
@@ -141,9 +154,35 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>, IFram
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // The previous file is still whole; the next save tries again.
-            ReportWriteFailure(target, ex.Message);
+            // The previous file is still whole and the record in memory is the truth.
+            OnWriteFailed(target, ex.Message);
+            return;
         }
+        if (m_failedWrites > 0)
+            Log.Info($"Save file {target.FullPath} written again after {m_failedWrites} failed attempts");
+        m_failedWrites = 0;
+    }
+
+    private void OnWriteFailed(SaveFile.Target target, string problem)
+    {
+        if (m_failedWrites++ == 0)
+        {
+            Log.Error($"Save file {target.FullPath} could not be written: {problem}; the progress is kept and saving is tried again");
+            if (EngineRuntime.Current is not null) SaveFailedNote.Show();
+        }
+        var runtime = EngineRuntime.Current;
+        if (runtime is null) return;
+        m_retryAt = runtime.RealtimeSinceStartup + SAVE_RETRY_SECONDS;
+        WatchFrames();
+    }
+
+    private void WatchFrames()
+    {
+        var runtime = EngineRuntime.Current;
+        if (runtime is null || ReferenceEquals(m_saveRuntime, runtime)) return;
+        m_saveRuntime?.RemoveFrameStep(FramePhase.PostLateUpdate, this);
+        m_saveRuntime = runtime;
+        runtime.AddFrameStep(FramePhase.PostLateUpdate, this);
     }
 
     public bool IsSaveFileLocked() => SaveFile.IsLocked(GetSavePath());
@@ -160,6 +199,24 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>, IFram
             m_targetDirectory = directory;
         }
         return m_target;
+    }
+
+    private void MendUnplayable(string path, SaveData data)
+    {
+        // Without a unit table (a save tool, a test) only the kinds themselves are checked; no lookup warning.
+        var table = Objects.FindFirstObjectOfType<CharaParamTable>();
+        var mends = SaveDataCheck.Mend(data, table is { IsLoadComplate: true } ? kind => table.SearchData(kind) is not null : null);
+        if (mends.Count == 0) return;
+        foreach (var mend in mends) Log.Warning($"Save file {path}: {mend}");
+        string? aside = SaveFile.KeepAside(path, DateTime.Now, SaveFile.InvalidTag, out var moveProblem);
+        if (aside is null)
+        {
+            // Writing now would replace the only copy of the original.
+            Log.Warning($"Save file {path} was mended but could not be kept aside ({moveProblem}); it is replaced at the next save");
+            return;
+        }
+        Log.Warning($"Save file {path} held values the game cannot play; kept the original as {aside}");
+        SaveCurrentProgress();
     }
 
     private static void KeepAside(string path, string problem)

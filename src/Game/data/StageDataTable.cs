@@ -23,7 +23,7 @@ public sealed class StageDataTable : DataTableComponent<StageDataTable, StageDat
 
     protected override DataTableImport.Table TableIndex => DataTableImport.Table.StageData;
 
-    protected override Data[]? ParseRows() => TableJson.Load<Table, Data>(TableIndex, t => t.Elements);
+    protected override Data[]? ParseRows() => TableJson.Load<Table, Data>(TableIndex, t => t.Elements, TableCheck.StageData);
 
     protected override Data[] Rows
     {

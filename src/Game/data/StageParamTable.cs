@@ -16,7 +16,7 @@ public sealed class StageParamTable : DataTableComponent<StageParamTable, StageP
 
     protected override DataTableImport.Table TableIndex => DataTableImport.Table.StageParam;
 
-    protected override Data[]? ParseRows() => TableJson.Load<Table, Data>(TableIndex, t => t.Elements);
+    protected override Data[]? ParseRows() => TableJson.Load<Table, Data>(TableIndex, t => t.Elements, TableCheck.StageParam);
 
     protected override Data[] Rows
     {

@@ -14,8 +14,14 @@ public sealed class TableErrorScreen : Behaviour
     // Above every overlay of the game, the screen fade's cover included.
     private const int SORTING_ORDER = 2000;
 
+    // Per thread: each test thread runs its own world; the screen of an ended world counts as absent.
+    [ThreadStatic] private static TableErrorScreen? s_current;
+
     private readonly StringBuilder m_lines = new();
     private Text? m_detail;
+
+    /// <summary>The screen when a table has failed in this world, else null; hosts without a window end on it.</summary>
+    public static TableErrorScreen? Current => s_current.OrNull();
 
     /// <summary>The lines shown under the title, one per broken table.</summary>
     public string Detail => m_lines.ToString();
@@ -23,8 +29,7 @@ public sealed class TableErrorScreen : Behaviour
     /// <summary>Shows the screen (made on first use) with one more broken table on it.</summary>
     public static TableErrorScreen Show(string file, string problem)
     {
-        var found = Objects.FindFirstObjectOfType<TableErrorScreen>();
-        var screen = found.IsPresent() ? found : Create();
+        var screen = s_current.IsPresent() ? s_current : s_current = Create();
         screen.Add(file + ": " + problem);
         return screen;
     }

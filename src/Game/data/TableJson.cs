@@ -56,12 +56,20 @@ internal static class TableJson
         return rows;
     }
 
-    /// <summary>Parses a table's loaded text; on failure writes the error and tells the player on screen.</summary>
-    public static TData[]? Load<TTable, TData>(DataTableImport.Table index, Func<TTable, TData[]?> elements)
+    /// <summary>
+    /// Parses a table's loaded text and checks that the game can use its rows; on failure writes the
+    /// error and tells the player on screen.
+    /// </summary>
+    public static TData[]? Load<TTable, TData>(DataTableImport.Table index, Func<TTable, TData[]?> elements, Func<TData[], string?> check)
         where TTable : class
         where TData : class
     {
         var rows = Parse(DataTableImport.GetTableData(index), elements, out var problem);
+        if (rows is not null && check(rows) is { } unusable)
+        {
+            rows = null;
+            problem = unusable;
+        }
         if (rows is null) ReportFailure(index, problem);
         return rows;
     }

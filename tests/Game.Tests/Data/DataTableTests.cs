@@ -87,7 +87,7 @@ public sealed class DataTableTests
             {"Elements":[
               {"CharacterType":1,"HP":130,"Attack":26,"AttackDelay":0.75,"Level":2,"LevelUpModel":2.0},
               {"CharacterType":0,"ModelId":5,"HP":60,"Attack":12,"GetMoney":3,"Level":1,"LevelUpModel":1},
-              {"CharacterType":1,"HP":1}
+              {"CharacterType":2,"HP":1,"LevelUpModel":-1}
             ]}
             """));
         var table = t.Add<CharaParamTable>();
@@ -96,7 +96,7 @@ public sealed class DataTableTests
         t.StepUntilLoaded(() => table.IsLoadComplate);
 
         var rows = table.GetData()!;
-        Assert.Equal(new[] { 1, 0, 1 }, rows.Select(r => r.CharacterType));
+        Assert.Equal(new[] { 1, 0, 2 }, rows.Select(r => r.CharacterType));
         rows.Clear(); // a copy: the table keeps its rows
         Assert.Equal(3, table.GetData()!.Count);
 
@@ -141,6 +141,56 @@ public sealed class DataTableTests
         Assert.NotNull(screen);
         Assert.StartsWith("DataTable/GenerateTable.json: " + problem, screen!.Detail);
     }
+
+    private const string Kinds01 = """{"CharacterType":0,"LevelUpModel":1},{"CharacterType":1,"LevelUpModel":-1}""";
+
+    /// <summary>Tables that parse but whose rows the game cannot play: file, text, the problem named on screen.</summary>
+    public static TheoryData<string, string, string> UnusableTables => new()
+    {
+        { "CharaParamTable", """{"Elements":[]}""", "the table has no rows" },
+        { "CharaParamTable", """{"Elements":[{"CharacterType":0,"LevelUpModel":-1},{"CharacterType":2,"LevelUpModel":-1}]}""",
+            "no row for CharacterType 1 (Player_2); the kinds must run from 0 without gaps" },
+        { "CharaParamTable", """{"Elements":[""" + Kinds01 + """,{"CharacterType":1}]}""",
+            "row 2: CharacterType 1 (Player_2) appears again (first in row 1)" },
+        { "CharaParamTable", """{"Elements":[{"CharacterType":12}]}""", "row 0: CharacterType 12 is not a unit kind (0 to 10)" },
+        { "CharaParamTable", """{"Elements":[{"CharacterType":0,"LevelUpModel":14.0}]}""",
+            "row 0 (CharacterType 0): LevelUpModel 14 is neither -1 nor a player kind of the table" },
+        { "CharaParamTable", """{"Elements":[{"CharacterType":0,"LevelUpModel":1.0}]}""",
+            "row 0 (CharacterType 0): LevelUpModel 1 is neither -1 nor a player kind of the table" },
+        { "CharaParamTable", """{"Elements":[""" + Kinds01 + """,{"CharacterType":2,"HP":-5}]}""", "row 2 (CharacterType 2): HP is -5; it must be 0 or more" },
+        { "CharaParamTable", """{"Elements":[{"CharacterType":0,"Attack":-1,"LevelUpModel":-1}]}""", "row 0 (CharacterType 0): Attack is -1; it must be 0 or more" },
+        { "CharaParamTable", """{"Elements":[{"CharacterType":0,"GetMoney":-3,"LevelUpModel":-1}]}""", "row 0 (CharacterType 0): GetMoney is -3; it must be 0 or more" },
+        { "StageParamTable", """{"Elements":[]}""", "the table has no stages" },
+        { "GenerateTable", """{"Elements":[]}""", "the table has no prices" },
+        { "GenerateTable", """{"Elements":[{"GenerateId":1,"PriceValue":10},{"GenerateId":2,"PriceValue":-10}]}""",
+            "row 1 (GenerateId 2): PriceValue is -10; it must be 0 or more" },
+        { "StageDataTable", """{"Elements":[{"Id":7,"StageId":1,"AreaId":1,"Y":0,"X_0":-1,"X_1":-1,"X_2":15}]}""",
+            "row 0 (Id 7): X_2 is 15, not -1 (empty), a unit kind (0 to 10) or 11 (a present box)" },
+        { "StageDataTable", """{"Elements":[{"Id":3,"X_4":-2}]}""", "row 0 (Id 3): X_4 is -2, not -1 (empty), a unit kind (0 to 10) or 11 (a present box)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableTables))]
+    public void A_table_whose_rows_the_game_cannot_use_is_broken_and_names_the_row_and_the_problem(string file, string json, string problem)
+    {
+        using var t = new TableHost((file, json));
+        Func<bool> loaded = file switch
+        {
+            "CharaParamTable" => LoadFlag(t.Add<CharaParamTable>()),
+            "StageParamTable" => LoadFlag(t.Add<StageParamTable>()),
+            "StageDataTable" => LoadFlag(t.Add<StageDataTable>()),
+            _ => LoadFlag(t.Add<GenerateTable>()),
+        };
+        t.Host.Step(10);
+
+        Assert.False(loaded());
+        Assert.Equal($"Data table DataTable/{file}.json could not be loaded: {problem}", Assert.Single(t.Host.Log.Messages(LogLevel.Error)));
+        Assert.Equal($"DataTable/{file}.json: {problem}", Assert.Single(ScreensOf(t.Host)).Detail);
+    }
+
+    private static Func<bool> LoadFlag<TSelf, TRow>(DataTableComponent<TSelf, TRow> table)
+        where TSelf : DataTableComponent<TSelf, TRow>
+        where TRow : class => () => table.IsLoadComplate;
 
     [Fact]
     public void Several_broken_tables_share_one_screen_and_a_good_table_still_loads()

@@ -72,6 +72,66 @@ public sealed class GameDataBootTests
     }
 
     [Fact]
+    public void A_save_with_values_the_game_cannot_play_is_mended_and_played()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "mergelanes-mend-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        string file = Path.Combine(dir, "savedata.json");
+        // An enemy on the player's board, two units on one cell, a debt and a negative purchase count.
+        const string hostile = "{\"isFirstMoneyGetted\":true,\"havingCoin\":-30,\"generate_count\":-1,\"generate_data\":[" +
+            "{\"CharacterType\":7,\"Cell_X\":0,\"Cell_Y\":0},{\"CharacterType\":1,\"Cell_X\":2,\"Cell_Y\":1},{\"CharacterType\":0,\"Cell_X\":2,\"Cell_Y\":1}]}";
+        File.WriteAllText(file, hostile);
+        try
+        {
+            using var world = new GameWorld(dataDirectory: dir);
+            world.StepUntilState(GameStart);
+
+            var units = CharacterGenerator.Instance!.GeneratedCharacters.Where(c => c.GameObject.ActiveSelf)
+                .Select(c => $"{c.CharacterType}@{c.ParentCell!.m_cellX},{c.ParentCell.m_cellY}").Order();
+            Assert.Equal(new[] { "Player_1@0,0", "Player_2@2,1" }, units);
+            Assert.Equal(0, GameParam.Instance!.HavingCoin);
+            Assert.Equal(0, GameParam.Instance.GenerateCount);
+            Assert.Equal(5, world.Log.Messages(LogLevel.Warning).Count(m => m.StartsWith($"Save file {file}", StringComparison.Ordinal))); // four mends and the copy kept aside
+            Assert.Equal(hostile, File.ReadAllText(Assert.Single(Directory.GetFiles(dir, "savedata.json.invalid-*"))));
+            Assert.True(SaveDataJson.TryParse(File.ReadAllText(file), out var saved, out _));
+            Assert.Equal((0, 0, 2), (saved!.havingCoin, saved.generate_count, saved.generate_data!.Count));
+            Assert.Empty(world.Errors);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_unit_table_the_game_cannot_use_stops_on_the_error_screen_and_leaves_the_save_alone()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "mergelanes-res-" + Guid.NewGuid().ToString("N"));
+        CopyDirectory(GameWorld.FixtureResources, root);
+        File.WriteAllText(Path.Combine(root, "DataTable", "CharaParamTable.json"),
+            "{\"Elements\":[{\"CharacterType\":0,\"HP\":10,\"LevelUpModel\":3}]}");
+        string dir = Path.Combine(root, "data");
+        Directory.CreateDirectory(dir);
+        const string save = "{\"havingCoin\":77,\"generate_data\":[{\"CharacterType\":4,\"Cell_X\":1,\"Cell_Y\":1}]}";
+        File.WriteAllText(Path.Combine(dir, "savedata.json"), save);
+        try
+        {
+            using var world = new GameWorld(dataDirectory: dir, resourceRoot: root);
+            world.Host.StepSeconds(3f);
+
+            Assert.Equal(LoadWait, world.State);
+            Assert.Equal("DataTable/CharaParamTable.json: row 0 (CharacterType 0): LevelUpModel 3 is neither -1 nor a player kind of the table",
+                TableErrorScreen.Current!.Detail);
+            Assert.Equal(new[] { "savedata.json" }, Directory.GetFiles(dir).Select(Path.GetFileName));
+            Assert.Equal(save, File.ReadAllText(Path.Combine(dir, "savedata.json")));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_scene_values_fit_the_shipped_tables()
     {
         using var host = new HeadlessHost(); // the tables packaged with the game

@@ -181,6 +181,85 @@ public sealed class SaveDataManagerTests : IDisposable
         Assert.Equal(content, File.ReadAllBytes(aside));
     }
 
+    private const string Valid = "{\"havingCoin\":40,\"generate_count\":3,\"generate_data\":[{\"CharacterType\":1,\"Cell_X\":2,\"Cell_Y\":1}]}";
+
+    /// <summary>What stands in the save's place, and what the game must make of it.</summary>
+    public static TheoryData<string, string?, int, int, string, string?> HostileSaves => new()
+    {
+        // what is there, its text, coins, purchases, units "kind@x,y ...", kept aside as, and the warnings' tails
+        { "file", Valid, 40, 3, "1@2,1", null },
+        { "file", "{\"havingCoin\":-50,\"generate_count\":-2}", 0, 0, "", "invalid|havingCoin is -50; set it to 0|generate_count is -2; set it to 0" },
+        { "file", "{\"stage_clear_count\":-1,\"stage_data\":[{\"stageId\":1,\"clear_count\":-4,\"high_score\":0}]}", 0, 0, "",
+            "invalid|stage_clear_count is -1; set it to 0|stage_data[0].clear_count is -4; set it to 0" },
+        { "file", Units("8@1,0", "0@2,0"), 0, 0, "0@2,0", "invalid|generate_data[0].CharacterType is 8, not a player kind; dropped the unit" },
+        { "file", Units("99@1,0", "-1@2,2"), 0, 0, "", "invalid|generate_data[0].CharacterType is 99, not a player kind; dropped the unit|generate_data[1].CharacterType is -1, not a player kind; dropped the unit" },
+        { "file", Units("0@0,0", "1@0,0"), 0, 0, "0@0,0 1@0,1", "invalid|generate_data[1] cell (0, 0) is taken by an earlier unit; moved the unit to (0, 1)" },
+        { "file", Units("2@7,1", "0@0,-1"), 0, 0, "2@0,0 0@0,1", "invalid|generate_data[0] cell (7, 1) is off the board; moved the unit to (0, 0)|generate_data[1] cell (0, -1) is off the board; moved the unit to (0, 1)" },
+        { "file", Units(FullBoard("3@4,2")), 0, 0, string.Join(' ', FullBoard()), "invalid|generate_data[15] cell (4, 2) is taken by an earlier unit and no cell is free; dropped the unit" },
+        { "fifo", null, 0, 0, "", "unreadable|is unreadable (it is a FIFO, not a file)" },
+        { "directory", null, 0, 0, "", "unreadable|is unreadable (it is a directory, not a file)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileSaves))]
+    public void A_hostile_save_is_played_as_far_as_it_can_be_and_whatever_was_changed_is_kept_aside_and_said(
+        string what, string? text, int coins, int purchases, string units, string? expected)
+    {
+        switch (what)
+        {
+            case "file": File.WriteAllText(SavePath, text); break;
+            case "directory": Directory.CreateDirectory(Path.Combine(SavePath, "inside")); break;
+            case "fifo": using (var mk = System.Diagnostics.Process.Start("mkfifo", SavePath)) mk.WaitForExit(); break;
+        }
+        _manager.LoadSaveData(); // a FIFO opened for reading would block here for good
+
+        var data = _manager.SaveData!;
+        Assert.Equal((coins, purchases), (data.havingCoin, data.generate_count));
+        Assert.Equal(units, string.Join(' ', (data.generate_data ?? new()).Select(u => $"{(int)u.CharacterType}@{u.Cell_X},{u.Cell_Y}")));
+        var warnings = _host.Log.Messages(LogLevel.Warning).ToList();
+        Assert.Empty(_host.Log.Messages(LogLevel.Error));
+        if (expected is null)
+        {
+            Assert.Empty(warnings);
+            Assert.Equal(text, File.ReadAllText(SavePath)); // a playable save is not rewritten
+            return;
+        }
+        var parts = expected.Split('|');
+        string tag = parts[0];
+        string aside = Assert.Single(Directory.GetFileSystemEntries(_host.DataDirectory, $"savedata.json.{tag}-*"));
+        if (tag == "invalid")
+        {
+            for (int i = 1; i < parts.Length; i++) Assert.Equal($"Save file {SavePath}: {parts[i]}", warnings[i - 1]);
+            Assert.Equal(parts.Length, warnings.Count); // one line per mend and one for the copy kept aside
+            Assert.Equal($"Save file {SavePath} held values the game cannot play; kept the original as {aside}", warnings[^1]);
+            Assert.Equal(text, File.ReadAllText(aside));
+            Assert.Equal(SaveDataJson.ToUtf8(data), File.ReadAllBytes(SavePath)); // the mended record replaced it
+        }
+        else
+        {
+            var warning = Assert.Single(warnings);
+            Assert.Contains(parts[1], warning);
+            Assert.EndsWith($"kept it as {aside} and started a new record", warning);
+            Assert.Equal(what == "directory", Directory.Exists(aside));
+            Assert.False(File.Exists(SavePath) || Directory.Exists(SavePath));
+        }
+    }
+
+    private static string Units(params string[] units) =>
+        "{\"generate_data\":[" + string.Join(',', units.Select(u =>
+        {
+            var (kind, cell) = (u.Split('@')[0], u.Split('@')[1].Split(','));
+            return $"{{\"CharacterType\":{kind},\"Cell_X\":{cell[0]},\"Cell_Y\":{cell[1]}}}";
+        })) + "]}";
+
+    private static string[] FullBoard(params string[] extra)
+    {
+        var cells = new List<string>();
+        for (int x = 0; x < 5; x++)
+            for (int y = 0; y < 3; y++) cells.Add($"{(x + y) % 7}@{x},{y}");
+        return cells.Concat(extra).ToArray();
+    }
+
     [Fact]
     public void A_second_unreadable_file_in_the_same_second_gets_its_own_name()
     {
@@ -197,21 +276,55 @@ public sealed class SaveDataManagerTests : IDisposable
     }
 
     [Fact]
-    public void Saving_creates_a_missing_data_directory_and_a_failed_write_keeps_the_old_file()
+    public void A_write_that_fails_keeps_the_record_says_so_once_and_is_retried_until_it_succeeds()
     {
         File.WriteAllText(SavePath, "{\"havingCoin\":7}");
         _manager.LoadSaveData();
+        File.Delete(SavePath);
+        Directory.CreateDirectory(SavePath); // the finished file cannot take the save's place
         _manager.SaveData!.havingCoin = 8;
-        Directory.CreateDirectory(SavePath + SaveFile.TempSuffix); // the temporary file cannot be made
+        _manager.RequestSave();
+        _host.Step();
+
+        Assert.True(_manager.IsSaveFailing);
+        Assert.Equal(8, _manager.SaveData.havingCoin);
+        var error = Assert.Single(_host.Log.Messages(LogLevel.Error));
+        Assert.StartsWith($"Save file {SavePath} could not be written: ", error);
+        Assert.EndsWith("; the progress is kept and saving is tried again", error);
+        var note = Objects.FindFirstObjectOfType<SaveFailedNote>();
+        Assert.True(note is { IsShowing: true });
+
+        // Retries go on without repeating the message, and the note leaves after a while.
+        _manager.SaveData.havingCoin = 9;
+        _manager.RequestSave();
+        _host.StepSeconds(SaveFailedNote.SHOW_SECONDS + 1f);
+        Assert.True(_manager.IsSaveFailing);
+        Assert.Single(_host.Log.Messages(LogLevel.Error));
+        Assert.False(note!.IsShowing);
+
+        Directory.Delete(SavePath);
+        _host.StepSeconds(SaveDataManager.SAVE_RETRY_SECONDS + 0.1f);
+        Assert.False(_manager.IsSaveFailing);
+        Assert.Equal(9, ReadBack().havingCoin);
+        Assert.Contains(_host.Log.Messages(LogLevel.Info), m => m.StartsWith($"Save file {SavePath} written again after ", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(_host.DataDirectory, "*.tmp"));
+    }
+
+    [Fact]
+    public void Saves_go_past_a_directory_named_like_the_old_temporary_file_and_load_clears_stale_ones()
+    {
+        Directory.CreateDirectory(SavePath + SaveFile.TempSuffix);
+        string stale = SavePath + ".4242-0badcafe" + SaveFile.TempSuffix;
+        File.WriteAllText(stale, "{\"havingCoin\":1");
+        _manager.LoadSaveData();
+        Assert.False(File.Exists(stale)); // a writer killed between writing and renaming left it
+
+        _manager.SaveData!.havingCoin = 5;
         _manager.SaveCurrentProgress();
 
-        Assert.Equal("{\"havingCoin\":7}", File.ReadAllText(SavePath));
-        Assert.StartsWith($"Save file {_host.DataDirectory}/savedata.json could not be written: ", Assert.Single(_host.Log.Messages(LogLevel.Error)));
-
-        Directory.Delete(SavePath + SaveFile.TempSuffix);
-        _manager.SaveCurrentProgress();
-        Assert.Equal(8, ReadBack().havingCoin);
-
+        Assert.Equal(5, ReadBack().havingCoin);
+        Assert.Empty(_host.Log.Entries);
+        Assert.True(Directory.Exists(SavePath + SaveFile.TempSuffix));
         string nested = Path.Combine(_host.DataDirectory, "a", "b", "savedata.json");
         SaveFile.WriteAtomic(nested, "{}"u8);
         Assert.Equal("{}", File.ReadAllText(nested));

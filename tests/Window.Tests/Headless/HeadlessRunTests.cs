@@ -37,4 +37,25 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.DoesNotContain("[AutoPlay]", log);
         Assert.Contains("\"stage_data\":[]", File.ReadAllText(Path.Combine(_dir, "savedata.json")));
     }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(600, false)]
+    public void Tables_that_cannot_be_loaded_end_the_run_with_code_3_and_the_error_line_and_no_save(int? frames, bool autoplay)
+    {
+        string resources = Path.Combine(_dir, "Resources");
+        Directory.CreateDirectory(Path.Combine(resources, "DataTable"));
+        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Resources", "DataTable")))
+            File.Copy(file, Path.Combine(resources, "DataTable", Path.GetFileName(file)));
+        File.WriteAllText(Path.Combine(resources, "DataTable", "GenerateTable.json"), "{\"Elements\":[]}");
+        string data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+
+        Assert.Equal(HeadlessRun.ExitBrokenData, HeadlessRun.Run(data, frames, autoplay, resourceRoot: resources));
+
+        var log = File.ReadAllLines(Path.Combine(data, HeadlessRun.LogFileName));
+        Assert.Contains(log, l => l.EndsWith("[error] Data table DataTable/GenerateTable.json could not be loaded: the table has no prices", StringComparison.Ordinal));
+        Assert.Matches(@"Merge Lanes ends after frame \d+: the data tables could not be loaded$", log[^1]);
+        Assert.Equal(new[] { HeadlessRun.LogFileName }, Directory.GetFiles(data).Select(Path.GetFileName));
+    }
 }

@@ -67,14 +67,25 @@ public class PlatformFactsTests
     }
 
     [Theory]
-    [InlineData(null, null, false)]
-    [InlineData("", "", false)]
-    [InlineData(":0", null, true)]
-    [InlineData(null, "wayland-0", true)]
-    public void A_display_is_found_through_either_variable(string? display, string? wayland, bool expected)
+    [InlineData(null, null, true, "Merge Lanes: no display available (DISPLAY and WAYLAND_DISPLAY are not set).")]
+    [InlineData("", "", true, "Merge Lanes: no display available (DISPLAY and WAYLAND_DISPLAY are not set).")]
+    [InlineData(":0", null, true, null)]
+    [InlineData(":0", "wayland-0", true, null)]
+    [InlineData(":99", null, false, "Merge Lanes: cannot open the display \":99\" (DISPLAY).")]
+    [InlineData(":99", "wayland-0", false, "Merge Lanes: cannot open the display \":99\" (DISPLAY).")]
+    [InlineData(null, "wayland-0", true,
+        "Merge Lanes: cannot open the display \"wayland-0\" (WAYLAND_DISPLAY): this build needs an X display; set DISPLAY (XWayland).")]
+    public void A_display_that_cannot_be_opened_is_named_in_one_line(string? display, string? wayland, bool xOpens, string? expected)
     {
         string? Env(string name) => name switch { "DISPLAY" => display, "WAYLAND_DISPLAY" => wayland, _ => null };
 
-        Assert.Equal(expected || !OperatingSystem.IsLinux(), DisplayCheck.HasDisplay(Env));
+        Assert.Equal(OperatingSystem.IsLinux() ? expected : null, DisplayCheck.Problem(Env, _ => xOpens));
+    }
+
+    [SkippableFact]
+    public void An_x_server_that_is_not_there_cannot_be_opened()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux());
+        Assert.False(DisplayCheck.CanOpenX(":987"));
     }
 }

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using MergeLanes.Engine;
 
 namespace Common.SaveManagment;
 
@@ -13,6 +14,8 @@ public static class SaveFile
     public const long MaxBytes = 1024 * 1024;
 
     public const string TempSuffix = ".tmp";
+    public const string UnreadableTag = "unreadable";
+    public const string InvalidTag = "invalid";
 
     public enum ReadResult
     {
@@ -21,11 +24,21 @@ public static class SaveFile
         Unreadable,
     }
 
-    /// <summary>Reads a whole text file of at most <see cref="MaxBytes"/>; the encoding follows a byte-order mark, UTF-8 otherwise.</summary>
+    /// <summary>
+    /// Reads a whole text file of at most <see cref="MaxBytes"/>; the encoding follows a byte-order mark,
+    /// UTF-8 otherwise. Anything but a regular file (a directory, a FIFO that would block the open) is unreadable.
+    /// </summary>
     public static ReadResult TryRead(string path, out string text, out string problem)
     {
         text = "";
         problem = "";
+        var kind = FileKind.Of(path, out var what);
+        if (kind == FileKindValue.Missing) return ReadResult.Missing;
+        if (kind != FileKindValue.Regular)
+        {
+            problem = $"it is {what}, not a file";
+            return ReadResult.Unreadable;
+        }
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
@@ -58,14 +71,18 @@ public static class SaveFile
     /// </summary>
     public static void WriteAtomic(string path, ReadOnlySpan<byte> bytes) => new Target(path).WriteAtomic(bytes);
 
-    /// <summary>A save file's paths worked out once, for a file that is rewritten often.</summary>
+    /// <summary>
+    /// A save file's paths worked out once, for a file that is rewritten often. The temporary file's
+    /// name is this writer's own ("name.pid-random.tmp"), so nothing else can stand in its way.
+    /// </summary>
     public sealed class Target
     {
         public Target(string path)
         {
             FullPath = Path.GetFullPath(path);
             Directory = Path.GetDirectoryName(FullPath)!;
-            TempPath = FullPath + TempSuffix;
+            TempPath = FullPath + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                + "-" + Guid.NewGuid().ToString("N")[..8] + TempSuffix;
         }
 
         public string FullPath { get; }
@@ -94,16 +111,39 @@ public static class SaveFile
         }
     }
 
+    /// <summary>
+    /// Deletes temporary files that writers killed between writing and renaming left beside the save.
+    /// Only safe while no other writer can be at work on the same file (the data directory is locked).
+    /// </summary>
+    public static void RemoveStaleTemporaries(string path)
+    {
+        string directory = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        string name = Path.GetFileName(path);
+        try
+        {
+            foreach (var file in System.IO.Directory.EnumerateFiles(directory, name + ".*" + TempSuffix))
+                if (FileKind.Of(file) == FileKindValue.Regular) TryDelete(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Leftovers take a little room and nothing else.
+        }
+    }
+
     /// <summary>Renames an unreadable file to "name.unreadable-time" beside it; the new path, or null if it could not be moved.</summary>
-    public static string? KeepAside(string path, DateTime now, out string problem)
+    public static string? KeepAside(string path, DateTime now, out string problem) => KeepAside(path, now, UnreadableTag, out problem);
+
+    /// <summary>Renames a file (or a directory or FIFO standing in its place) to "name.tag-time" beside it.</summary>
+    public static string? KeepAside(string path, DateTime now, string tag, out string problem)
     {
         problem = "";
-        string stem = path + ".unreadable-" + now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string stem = path + "." + tag + "-" + now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         string target = stem;
         for (int n = 1; File.Exists(target) || Directory.Exists(target); n++) target = stem + "-" + n;
         try
         {
-            File.Move(path, target, overwrite: false);
+            if (FileKind.Of(path) == FileKindValue.Directory) Directory.Move(path, target);
+            else File.Move(path, target, overwrite: false);
             return target;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -1,0 +1,62 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace MergeLanes.Engine.RaylibBackend.Platform;
+
+/// <summary>
+/// Replaces Xlib's default error handler, which prints "X Error of failed request" and exits the
+/// process with 1. A window destroyed under the game (by a window manager or xdotool) makes every
+/// later call on it fail this way; with the trap the loop sees the window as gone and ends cleanly.
+/// </summary>
+internal static unsafe class X11ErrorTrap
+{
+    private const byte BadWindow = 3;
+    private const byte BadDrawable = 9;
+
+    private static volatile bool s_installed;
+    private static volatile bool s_windowGone;
+    private static int s_errors;
+
+    /// <summary>True once an X request failed because the window no longer exists.</summary>
+    public static bool WindowGone => s_windowGone;
+
+    public static int ErrorCount => Volatile.Read(ref s_errors);
+
+    /// <summary>Installs the trap for the whole process (Xlib has one handler for every connection).</summary>
+    public static void Install()
+    {
+        if (s_installed || !OperatingSystem.IsLinux()) return;
+        try
+        {
+            XSetErrorHandler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, XErrorEvent*, int>)&OnError);
+            s_installed = true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No Xlib in this process: nothing can raise X errors either.
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int OnError(IntPtr display, XErrorEvent* error)
+    {
+        Interlocked.Increment(ref s_errors);
+        if (error->error_code is BadWindow or BadDrawable) s_windowGone = true;
+        return 0;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XErrorEvent
+    {
+        public int type;
+        public IntPtr display;
+        public nuint resourceid;
+        public nuint serial;
+        public byte error_code;
+        public byte request_code;
+        public byte minor_code;
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XSetErrorHandler(IntPtr handler);
+}

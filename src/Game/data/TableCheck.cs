@@ -1,0 +1,71 @@
+/// <summary>
+/// What the game needs of each table's rows beyond their JSON form; a table that fails is broken
+/// like an unparsable one. Each check names the first row it cannot use and why (rows count from 0).
+/// </summary>
+internal static class TableCheck
+{
+    /// <summary>
+    /// Unit kinds from 0 upward without gaps, one row each (the generator finds a kind's parameters by
+    /// its place in the sorted rows), merges that end in a player kind of the table, no negative stats.
+    /// </summary>
+    public static string? CharaParam(CharaParamTable.Data[] rows)
+    {
+        if (rows.Length == 0) return "the table has no rows";
+        var rowOfKind = new int[(int)CharacterType.PresentBox];
+        Array.Fill(rowOfKind, -1);
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var row = rows[i];
+            int kind = row.CharacterType;
+            if (kind < 0 || kind >= rowOfKind.Length)
+                return $"row {i}: CharacterType {kind} is not a unit kind (0 to {rowOfKind.Length - 1})";
+            if (rowOfKind[kind] >= 0)
+                return $"row {i}: CharacterType {kind} ({(CharacterType)kind}) appears again (first in row {rowOfKind[kind]})";
+            rowOfKind[kind] = i;
+            if ((Negative(row.HP, "HP") ?? Negative(row.Attack, "Attack") ?? Negative(row.GetMoney, "GetMoney")) is { } stat)
+                return $"row {i} (CharacterType {kind}): {stat}";
+        }
+        for (int kind = 0; kind < rows.Length; kind++)
+            if (rowOfKind[kind] < 0) return $"no row for CharacterType {kind} ({(CharacterType)kind}); the kinds must run from 0 without gaps";
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var row = rows[i];
+            if (!SaveDataCheck.IsPlayerKind((CharacterType)row.CharacterType)) continue;
+            int next = (int)row.LevelUpModel;
+            bool inTable = next >= 0 && next < rows.Length && SaveDataCheck.IsPlayerKind((CharacterType)next);
+            if (next != (int)CharacterType.none && !inTable)
+                return $"row {i} (CharacterType {row.CharacterType}): LevelUpModel {row.LevelUpModel} is neither -1 nor a player kind of the table";
+        }
+        return null;
+    }
+
+    public static string? StageParam(StageParamTable.Data[] rows) => rows.Length == 0 ? "the table has no stages" : null;
+
+    /// <summary>Every cell holds -1, a unit kind or a present box.</summary>
+    public static string? StageData(StageDataTable.Data[] rows)
+    {
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var row = rows[i];
+            string? problem = Cell(row.X_0, "X_0") ?? Cell(row.X_1, "X_1") ?? Cell(row.X_2, "X_2") ?? Cell(row.X_3, "X_3") ?? Cell(row.X_4, "X_4");
+            if (problem is not null) return $"row {i} (Id {row.Id}): {problem}";
+        }
+        return null;
+    }
+
+    /// <summary>At least one price, none negative (purchases would add coins).</summary>
+    public static string? Generate(GenerateTable.Data[] rows)
+    {
+        if (rows.Length == 0) return "the table has no prices";
+        for (int i = 0; i < rows.Length; i++)
+            if (Negative(rows[i].PriceValue, "PriceValue") is { } price) return $"row {i} (GenerateId {rows[i].GenerateId}): {price}";
+        return null;
+    }
+
+    private static string? Negative(int value, string column) => value < 0 ? $"{column} is {value}; it must be 0 or more" : null;
+
+    private static string? Cell(int value, string column) =>
+        value >= (int)CharacterType.none && value <= (int)CharacterType.PresentBox
+            ? null
+            : $"{column} is {value}, not -1 (empty), a unit kind (0 to 10) or 11 (a present box)";
+}

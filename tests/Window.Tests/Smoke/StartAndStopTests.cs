@@ -1,0 +1,106 @@
+using System.Runtime.InteropServices;
+using MergeLanes.Desktop;
+
+namespace MergeLanes.Window.Tests.Smoke;
+
+/// <summary>How the executable starts when it cannot, and how it ends when it is told to.</summary>
+public sealed class StartAndStopTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ml-startstop-" + Guid.NewGuid().ToString("N"));
+
+    public StartAndStopTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string LogPath => Path.Combine(_dir, HeadlessRun.LogFileName);
+
+    [Theory]
+    [InlineData(":987", null, "Merge Lanes: cannot open the display \":987\" (DISPLAY).")]
+    [InlineData(null, "wayland-gone",
+        "Merge Lanes: cannot open the display \"wayland-gone\" (WAYLAND_DISPLAY): this build needs an X display; set DISPLAY (XWayland).")]
+    public void A_display_that_cannot_be_opened_is_named_in_one_line_and_exits_2(string? display, string? wayland, string line)
+    {
+        var run = Executable.Run(new[] { "--frames", "5", "--data-dir", _dir }, env =>
+        {
+            env["DISPLAY"] = display;
+            env["WAYLAND_DISPLAY"] = wayland;
+            if (display is null) env.Remove("DISPLAY");
+            if (wayland is null) env.Remove("WAYLAND_DISPLAY");
+        });
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal(line, Assert.Single(run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_data_directory_says_so_and_exits_2_and_runs_once_the_first_is_gone()
+    {
+        using (DataDirectoryLock.TryTake(_dir, out _) ?? throw new InvalidOperationException("no lock"))
+        {
+            var second = Executable.Run(new[] { "--headless", "--frames", "5", "--data-dir", _dir });
+
+            Assert.Equal(2, second.ExitCode);
+            Assert.Equal($"Merge Lanes: the game is already running with the data directory {_dir}.",
+                Assert.Single(second.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+            Assert.False(File.Exists(Path.Combine(_dir, "savedata.json")));
+        }
+
+        Assert.Equal(0, Executable.Run(new[] { "--headless", "--frames", "5", "--data-dir", _dir }).ExitCode);
+    }
+
+    [Theory]
+    [InlineData(15, "SIGTERM")]
+    [InlineData(2, "SIGINT")]
+    [InlineData(1, "SIGHUP")]
+    public void A_stop_signal_ends_the_game_cleanly_with_the_save_written_and_a_last_log_line(int signal, string name)
+    {
+        using var game = Executable.Start(new[] { "--headless", "--autoplay", "--data-dir", _dir });
+        WaitForLog("[AutoPlay]");
+
+        Assert.Equal(0, kill(game.Process.Id, signal));
+        var run = game.WaitForExit(60);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");
+        string last = File.ReadAllLines(LogPath)[^1];
+        Assert.Matches($@"\[info\] Merge Lanes ends after frame \d+: {name} received$", last);
+        Assert.True(SaveDataJson.TryParse(File.ReadAllText(Path.Combine(_dir, "savedata.json")), out var save, out _));
+        Assert.True(save!.isFirstMoneyGetted);
+    }
+
+    [SkippableTheory]
+    [InlineData("close button", "the window was closed")]
+    [InlineData("destroyed", "the window was destroyed")]
+    public void Closing_the_window_ends_the_game_cleanly_without_an_x_error(string how, string why)
+    {
+        Skip.IfNot(DisplayFacts.Available, DisplayFacts.SkipReason);
+        Skip.IfNot(X11Window.HasXdotool, "needs xdotool to find the window");
+        using var game = Executable.Start(new[] { "--data-dir", _dir });
+        WaitForLog("LevelStarted");
+        string? window = X11Window.FindByPid(game.Process.Id, TimeSpan.FromSeconds(20));
+        Assert.NotNull(window);
+
+        if (how == "close button") X11Window.RequestClose(window);
+        else X11Window.Xdotool("windowclose", window);
+        var run = game.WaitForExit(60);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");
+        Assert.DoesNotContain("X Error", run.StdErr);
+        Assert.EndsWith($"[info] Merge Lanes ends after frame {FrameOf(File.ReadAllLines(LogPath)[^1])}: {why}", File.ReadAllLines(LogPath)[^1]);
+    }
+
+    private static string FrameOf(string line) => System.Text.RegularExpressions.Regex.Match(line, @"after frame (\d+)").Groups[1].Value;
+
+    private void WaitForLog(string text)
+    {
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (DateTime.UtcNow < until)
+        {
+            if (File.Exists(LogPath) && File.ReadAllText(LogPath).Contains(text, StringComparison.Ordinal)) return;
+            Thread.Sleep(100);
+        }
+        Assert.Fail($"the log never showed \"{text}\"");
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+}
