@@ -54,18 +54,27 @@ public sealed class BackgroundSaveTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_write_on_the_worker_is_logged_on_the_game_thread_and_keeps_the_old_file()
+    public void A_failed_write_on_the_worker_is_logged_on_the_game_thread_keeps_the_old_file_and_the_record_and_is_retried()
     {
         SaveInFrame(7);
-        _manager.LoadSaveData();
-        Directory.CreateDirectory(SavePath + SaveFile.TempSuffix); // the temporary file cannot be made
+        _manager.SaveCurrentProgress(); // waits for the worker: 7 is on disk
+        string moved = _host.DataDirectory + ".moved";
+        Directory.Move(_host.DataDirectory, moved);
+        File.WriteAllText(_host.DataDirectory, ""); // the data directory cannot be made again
         SaveInFrame(8);
-        _manager.LoadSaveData();
+        _manager.SaveCurrentProgress(); // waits for the worker's write, then fails the same way itself
 
-        Assert.Equal(7, _manager.SaveData!.havingCoin);
+        Assert.True(_manager.IsSaveFailing);
+        Assert.Equal(8, _manager.SaveData!.havingCoin);
         Assert.StartsWith($"Save file {_host.DataDirectory}/savedata.json could not be written: ", Assert.Single(_host.Log.Messages(LogLevel.Error)));
 
-        Directory.Delete(SavePath + SaveFile.TempSuffix);
+        File.Delete(_host.DataDirectory);
+        Directory.Move(moved, _host.DataDirectory);
+        Assert.Equal(7, CoinsOnDisk());
+        _host.StepSeconds(SaveDataManager.SAVE_RETRY_SECONDS + 0.1f);
+        Assert.False(_manager.IsSaveFailing);
+        Assert.Equal(8, CoinsOnDisk());
+
         SaveInFrame(9);
         _manager.LoadSaveData();
         Assert.Equal(9, _manager.SaveData.havingCoin);
