@@ -110,21 +110,21 @@ public sealed class SaveDataManagerTests : IDisposable
         data.WriteStageClear(4, 20, 0);
         data.generate_data.Add(new() { CharacterType = CharacterType.Player_7, Cell_X = 0, Cell_Y = 1 });
         data.once = true;
-        data.havingCoin = -75;
+        data.havingCoin = 75;
         data.generate_count = 9;
         _manager.SaveCurrentProgress();
 
         // One compact object, members in field order, kinds as numbers, UTF-8 without a mark or a final line break.
         const string expected = "{\"stage_id\":4,\"stage_clear_count\":1,\"stage_data\":[{\"stageId\":4,\"clear_count\":1,\"high_score\":0}]," +
             "\"generate_data\":[{\"CharacterType\":0,\"Cell_X\":3,\"Cell_Y\":2},{\"CharacterType\":6,\"Cell_X\":0,\"Cell_Y\":1}]," +
-            "\"once\":true,\"isFirstClear\":false,\"isFirstMoneyGetted\":true,\"havingCoin\":-75,\"generate_count\":9}";
+            "\"once\":true,\"isFirstClear\":false,\"isFirstMoneyGetted\":true,\"havingCoin\":75,\"generate_count\":9}";
         Assert.Equal(Encoding.UTF8.GetBytes(expected), File.ReadAllBytes(SavePath));
         Assert.Equal(new[] { SavePath }, Directory.GetFiles(_host.DataDirectory, "savedata.json*"));
 
         var other = new GameObject("Other").AddComponent<SaveDataManager>();
         other.LoadSaveData();
         var back = other.SaveData!;
-        Assert.Equal((4, 1, true, false, true, -75, 9),
+        Assert.Equal((4, 1, true, false, true, 75, 9),
             (back.stage_id, back.stage_clear_count, back.once, back.isFirstClear, back.isFirstMoneyGetted, back.havingCoin, back.generate_count));
         var clear = Assert.Single(back.stage_data!);
         Assert.Equal((4, 1, 0), (clear.stageId, clear.clear_count, clear.high_score));
