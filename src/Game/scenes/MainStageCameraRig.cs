@@ -52,6 +52,7 @@ internal static class MainStageCameraRig
         run.GameObject.SetActive(false);
 
         rig.m_virtualCameras = new VirtualCamera?[] { merge, run };
+        rig.GameObject.AddComponent<WinFraming>().m_run = run;
         return rig;
     }
 }

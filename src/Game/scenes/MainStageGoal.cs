@@ -8,7 +8,7 @@ using MergeLanes.Engine;
 internal static class MainStageGoal
 {
     internal const float ARCH_HALF_WIDTH = 3.4f;
-    internal const float ARCH_HEIGHT = 5.6f;
+    internal const float ARCH_HEIGHT = 6.4f;
     internal const float BANNER_HEIGHT = 0.9f;
 
     internal static RungameManager BuildRun()

@@ -121,9 +121,12 @@ internal static class MainStageScene
         var safeArea = UiFactory.CreateStretched(canvas.Transform, "SafeArea");
         safeArea.GameObject.AddComponent<PaddingSafeArea>();
 
-        var hud = HudBuilder.Build(safeArea, camera);
+        // The merge phase's controls wait for the camera to settle on the board before they show.
+        var held = UiFactory.CreateGroup(safeArea, "HeldWhileCameraMoves");
+        held.GameObject.AddComponent<CameraSettleGate>().m_group = held;
+        var hud = HudBuilder.Build(held.Transform, camera);
 
-        var title = TitleOverlayScene.Build(safeArea, camera);
+        var title = TitleOverlayScene.Build(held.Transform, camera);
         var result = ResultScreenScene.Build(safeArea, camera);
         var start = StartOverlayScene.Build(safeArea);
 

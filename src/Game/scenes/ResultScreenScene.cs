@@ -40,6 +40,7 @@ internal static class ResultScreenScene
         Label(lose.Transform, "Reason", "All your units fell. Merge stronger ones and try again!", new Vector2(900f, 160f), 48, Cream, new Vector2(0f, -255f));
 
         var result = root.GameObject.AddComponent<ResultUi>();
+        BuildEarnings(root, result);
         var next = RoundButton(root, "NextButton", "NEXT STAGE", new Vector2(640f, 190f), NextGreen, 70).At(new Vector2(0f, -420f));
         next.OnClick.AddListener(result.OnNextButton);
         next.GameObject.AddComponent<UiPulse>().m_amplitude = 0.05f;
@@ -64,6 +65,23 @@ internal static class ResultScreenScene
             Confetti(camera.Transform, ConfettiRight, CONFETTI_TILT),
         };
         return result;
+    }
+
+    // "+N" coins on a dark plate under the clear banner, shown once the banner is up.
+    private static void BuildEarnings(Transform root, ResultUi result)
+    {
+        var plate = Panel(root, "Earnings", new Vector2(460f, 120f), new Color(0.05f, 0.05f, 0.12f, 0.8f)).At(new Vector2(0f, 100f));
+        var coin = UiFactory.CreateImage(plate.Transform, "Coin", new Vector2(84f, 84f), Color.White, HudTextures.Coin).At(new Vector2(-130f, 0f));
+        coin.RaycastTarget = false;
+        var text = UiFactory.CreateText(plate.Transform, "Value", "+0", new Vector2(280f, 110f), 72, TextAnchor.MiddleLeft).At(new Vector2(50f, 0f));
+        text.FontStyle = FontStyle.Bold;
+        text.Color = new Color(1f, 0.93f, 0.55f);
+        text.RaycastTarget = false;
+        plate.GameObject.SetActive(false);
+        var earnings = root.GameObject.AddComponent<RunEarningsUi>();
+        earnings.m_result = result;
+        earnings.m_panel = plate.GameObject;
+        earnings.m_text = text;
     }
 
     private static ParticleEmitter Confetti(Transform camera, Vector3 localPosition, float tilt)

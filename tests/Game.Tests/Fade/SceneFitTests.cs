@@ -26,7 +26,14 @@ public sealed class SceneFitTests
         Assert.Equal(System.Numerics.Vector2.Zero, rect.SizeDelta);
         var main = world.Main;
         foreach (var part in new Component[] { main.m_GameUI!, main.m_title!, main.m_result!, main.m_gameStartUi! })
-            Assert.Same(rect, part.Transform.Parent);
+            Assert.True(Under(part.Transform, rect), $"{part.Name} is outside the safe area");
+    }
+
+    private static bool Under(Transform t, Transform ancestor)
+    {
+        for (var p = t.Parent; p is not null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
     }
 
     [Fact]

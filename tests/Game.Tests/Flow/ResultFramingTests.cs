@@ -1,0 +1,107 @@
+using System.Numerics;
+using MergeLanes.Engine;
+using MergeLanes.Engine.UI;
+using MergeLanes.Game.Tests.Support;
+using static GameMain.GameState;
+
+namespace MergeLanes.Game.Tests.Flow;
+
+/// <summary>The end of a won run as the player sees it, and the way back to the board.</summary>
+public sealed class ResultFramingTests
+{
+    private static GameWorld Launch(params (CharacterType Type, int X, int Y)[] units)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mergelanes-result-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var save = new SaveData
+        {
+            isFirstMoneyGetted = true,
+            havingCoin = 0,
+            generate_count = units.Length,
+            generate_data = units.Select(u => new SaveData.GenerateData { CharacterType = u.Type, Cell_X = u.X, Cell_Y = u.Y }).ToList(),
+        };
+        File.WriteAllText(Path.Combine(dir, SaveDataManager.SAVE_FILE_NAME), SaveDataJson.ToJson(save));
+        var world = new GameWorld(dataDirectory: dir, resourceRoot: GameWorld.ShippedResources);
+        world.StepUntilState(GameStart);
+        world.TapStartOverlay();
+        world.StepUntilState(Title, 200);
+        world.Host.Step(2);
+        return world;
+    }
+
+    private static void Tap(GameWorld world, Component control)
+    {
+        world.Host.Pointer.Tap(RectTransformUtility.GetScreenCenter(control));
+        world.Host.Step(2);
+    }
+
+    [Fact]
+    public void A_won_run_frames_every_winner_below_the_banner_and_counts_up_the_coins_it_earned()
+    {
+        var army = Enumerable.Range(0, GameMain.CELL_X).Select(x => (CharacterType.Player_7, x, 0)).ToArray();
+        using var world = Launch(army);
+        var main = world.Main;
+        Tap(world, main.TitleButton!);
+        world.StepUntilState(GameMain.GameState.Game, 120);
+        int coinsAtStart = GameParam.Instance!.HavingCoin;
+        Assert.True(world.Host.StepUntil(() => world.State == Bonus, 60 * 60), $"stuck in {world.State}");
+
+        var result = main.m_result!;
+        var earnings = result.GetComponent<RunEarningsUi>()!;
+        var counted = new List<int>();
+        Assert.True(world.Host.StepUntil(() =>
+        {
+            if (earnings.Shown >= 0 && (counted.Count == 0 || counted[^1] != earnings.Shown)) counted.Add(earnings.Shown);
+            return result.m_nextButton!.ActiveSelf;
+        }, 300));
+        world.Host.Step(120); // pop-ups land, the camera settles
+        int earned = GameParam.Instance.HavingCoin - coinsAtStart;
+        Assert.True(earned > 0);
+        Assert.Equal("+" + earned, earnings.m_text!.Value);
+        Assert.True(earnings.m_panel!.ActiveInHierarchy);
+        Assert.True(counted.Count > 3 && counted[0] < counted[^1], $"no count-up: {string.Join(",", counted)}");
+
+        var camera = main.MainCamera!;
+        var banner = RectTransformUtility.GetScreenRect((RectTransform)result.m_clearImage!.Transform);
+        var generator = CharacterGenerator.Instance!;
+        var winners = generator.LaneDatas.SelectMany(l => l.PlayerCharaList).OfType<Character>().Where(u => u.IsPresent() && !u.IsDead).ToList();
+        Assert.True(winners.Count >= GameMain.CELL_X, $"{winners.Count} winners");
+        foreach (var unit in winners)
+        {
+            var crown = camera.WorldToScreenPoint(unit.m_LevelChasePos!.Position);
+            var feet = camera.WorldToScreenPoint(unit.Transform.Position);
+            Assert.InRange(feet.X, 0f, world.Host.Screen.Width);
+            Assert.InRange(crown.X, 0f, world.Host.Screen.Width);
+            Assert.True(feet.Y > 0f && crown.Y < banner.Y, $"{unit.Name}: feet at {feet.Y}, crown at {crown.Y}, banner from {banner.Y}");
+        }
+        // The finish arch's banner is out of the picture instead of across it.
+        var goal = main.m_RungameManager!.GoalTrans!.Position;
+        var arch = camera.WorldToScreenPoint(goal + new Vector3(0f, MainStageGoal.ARCH_HEIGHT - MainStageGoal.BANNER_HEIGHT, 0f));
+        Assert.True(arch.Z < 0f || arch.Y > world.Host.Screen.Height, $"the arch's banner is on screen at {arch}");
+    }
+
+    [Fact]
+    public void After_next_the_board_s_controls_wait_for_the_camera_to_settle_before_they_show_or_take_a_touch()
+    {
+        using var world = Launch((CharacterType.Player_7, 2, 0));
+        var main = world.Main;
+        Tap(world, main.TitleButton!);
+        Assert.True(world.Host.StepUntil(() => main.m_result!.m_nextButton!.ActiveSelf, 60 * 60), $"stuck in {world.State}");
+        Tap(world, main.m_result!.m_nextButton!.Transform);
+        world.StepUntilState(Title, 200);
+
+        var gate = Objects.FindFirstObjectOfType<CameraSettleGate>()!;
+        var group = gate.m_group!;
+        Assert.True(main.m_gameCamera!.IsCameraBlending());
+        Assert.True(gate.IsHolding);
+        Assert.Equal(0f, group.Alpha);
+        Tap(world, main.TitleButton!);
+        Assert.Equal(TitleUi.State.FadeInEnd, main.TitleUi!.m_state); // the press went nowhere
+
+        Assert.True(world.Host.StepUntil(() => !main.m_gameCamera.IsCameraBlending(), 120));
+        world.Host.Step((int)(CameraSettleGate.FADE_IN_TIME * 60f) + 2);
+        Assert.Equal(1f, group.Alpha);
+        Tap(world, main.TitleButton!);
+        Assert.Equal(TitleUi.State.FadeOut, main.TitleUi.m_state);
+    }
+}
