@@ -45,6 +45,8 @@ public sealed class RaylibWindow : IDisposable
             return null;
         }
         X11ErrorTrap.Install();
+        // Without it a quick click is lost; the pointer still works from raylib's state.
+        GlfwButtonHook.TryInstall(out _);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // A phone game has no quit key; only closing the window ends it.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -92,5 +94,6 @@ public sealed class RaylibWindow : IDisposable
         if (!_open) return;
         _open = false;
         Raylib.CloseWindow();
+        GlfwButtonHook.Forget();
     }
 }

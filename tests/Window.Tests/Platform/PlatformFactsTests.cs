@@ -43,6 +43,22 @@ public class PlatformFactsTests
     }
 
     [Theory]
+    //          down   wasHeld presses releases -> held pressed released
+    [InlineData(false, false, 1, 1, false, true, true)]    // a quick click between two frames: a whole tap
+    [InlineData(true, false, 2, 1, true, true, false)]     // a double click still down at the end: pressed
+    [InlineData(false, true, 1, 2, false, false, true)]    // let go, tapped again and let go: released
+    [InlineData(true, false, 1, 0, true, true, false)]
+    [InlineData(false, true, 0, 1, false, false, true)]
+    [InlineData(true, true, 0, 0, true, false, false)]
+    public void Button_events_counted_between_frames_make_a_quick_click_a_tap(bool down, bool wasHeld, int presses, int releases,
+        bool held, bool pressed, bool released)
+    {
+        var s = RaylibPointer.Combine(down, pressedFlag: false, releasedFlag: false, wasHeld, Vector2.Zero, presses, releases);
+
+        Assert.Equal((held, pressed, released), (s.Held, s.Pressed, s.Released));
+    }
+
+    [Theory]
     [InlineData(1280, 338, 96.2f)]
     [InlineData(2560, 597, 108.9f)]
     [InlineData(1920, 0, 96f)]      // no physical size reported
