@@ -97,8 +97,9 @@ public partial class CharacterGenerator : SingletonComponent<CharacterGenerator>
     {
         if (character is null)
         {
-            var boxCell = presentBox.IsPresent() ? presentBox.ParentCell : null;
-            if (boxCell.IsPresent()) m_LaneDatas[boxCell.m_cellX].PresentBoxList.Add(presentBox!);
+            if (!presentBox.IsPresent()) return;
+            var boxCell = presentBox.ParentCell;
+            if (boxCell.IsPresent()) m_LaneDatas[boxCell.m_cellX].PresentBoxList.Add(presentBox);
             return;
         }
         var cell = character.ParentCell;
