@@ -37,7 +37,7 @@ public static class DisplayCheck
         {
             IntPtr connection = X11.XOpenDisplay(display);
             if (connection == IntPtr.Zero) return false;
-            X11.XCloseDisplay(connection);
+            _ = X11.XCloseDisplay(connection);
             return true;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)

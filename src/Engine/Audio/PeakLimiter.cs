@@ -15,8 +15,8 @@ public sealed class PeakLimiter
     /// <param name="releaseSeconds">Time for the gain to recover most of the way after a peak.</param>
     public PeakLimiter(int sampleRate, int channels = 1, float ceilingDb = DefaultCeilingDb, float releaseSeconds = 0.08f)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
-        if (channels <= 0) throw new ArgumentOutOfRangeException(nameof(channels));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(channels);
         Channels = channels;
         Ceiling = AudioLevels.FromDb(ceilingDb);
         _release = 1f - MathF.Exp(-1f / (Math.Max(1e-3f, releaseSeconds) * sampleRate));

@@ -56,7 +56,7 @@ public sealed class ToneSynth
 
     public ToneSynth(int sampleRate = DefaultSampleRate, uint seed = 0x9E3779B9u)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         SampleRate = sampleRate;
         _noise = seed == 0 ? 1u : seed;
     }

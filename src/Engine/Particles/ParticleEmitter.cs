@@ -301,33 +301,33 @@ public sealed class ParticleEmitter : Behaviour
         {
             case EmitterShape.Sphere:
             case EmitterShape.Hemisphere:
-            {
-                dir = RandomUnitVector();
-                if (Shape == EmitterShape.Hemisphere) dir.Y = MathF.Abs(dir.Y);
-                pos = dir * (Radius * Rand.Value);
-                return;
-            }
+                {
+                    dir = RandomUnitVector();
+                    if (Shape == EmitterShape.Hemisphere) dir.Y = MathF.Abs(dir.Y);
+                    pos = dir * (Radius * Rand.Value);
+                    return;
+                }
             case EmitterShape.Cone:
-            {
-                var d = RandomInDisc();
-                float spread = MathF.Tan(Mathf.Clamp(ConeAngle, 0f, 89f) * Mathf.Deg2Rad);
-                pos = new Vector3(d.X * Radius, 0f, d.Y * Radius);
-                dir = Vector3.Normalize(new Vector3(d.X * spread, 1f, d.Y * spread));
-                return;
-            }
+                {
+                    var d = RandomInDisc();
+                    float spread = MathF.Tan(Mathf.Clamp(ConeAngle, 0f, 89f) * Mathf.Deg2Rad);
+                    pos = new Vector3(d.X * Radius, 0f, d.Y * Radius);
+                    dir = Vector3.Normalize(new Vector3(d.X * spread, 1f, d.Y * spread));
+                    return;
+                }
             case EmitterShape.Circle:
-            {
-                var d = RandomInDisc();
-                pos = new Vector3(d.X * Radius, 0f, d.Y * Radius);
-                dir = d.LengthSquared() > 1e-8f ? Vector3.Normalize(new Vector3(d.X, 0f, d.Y)) : RandomFlatDirection();
-                return;
-            }
+                {
+                    var d = RandomInDisc();
+                    pos = new Vector3(d.X * Radius, 0f, d.Y * Radius);
+                    dir = d.LengthSquared() > 1e-8f ? Vector3.Normalize(new Vector3(d.X, 0f, d.Y)) : RandomFlatDirection();
+                    return;
+                }
             default:
-            {
-                dir = RandomFlatDirection();
-                pos = dir * Radius;
-                return;
-            }
+                {
+                    dir = RandomFlatDirection();
+                    pos = dir * Radius;
+                    return;
+                }
         }
     }
 

@@ -116,7 +116,7 @@ internal static class EffectTemplates
         {
             e.Shape = EmitterShape.Hemisphere; e.Radius = 0.3f * scale; e.Duration = 0.05f; e.Bursts.Add(new ParticleBurst(0f, 14));
             e.StartSpeed = new MinMax(1.5f, 3.5f); e.GravityModifier = -0.15f; e.Drag = 1.5f;
-            e.StartLifetime = new MinMax(0.55f, 0.75f); e.StartSize = new MinMax(0.18f, 0.3f) ;
+            e.StartLifetime = new MinMax(0.55f, 0.75f); e.StartSize = new MinMax(0.18f, 0.3f);
             e.StartColorPalette = new[] { PaleGold, Gold };
             e.SizeOverLifetime = PopThenShrink; e.ColorOverLifetime = LateFade;
             e.Texture = EffectTextures.Star;
@@ -265,7 +265,7 @@ internal static class EffectTemplates
             e.Radius = 0f; e.Duration = 0.02f; e.Bursts.Add(new ParticleBurst(0f, 1));
             e.StartSpeed = 0f; e.StartLifetime = lifetime; e.StartSize = size; e.StartColor = color;
             e.SizeOverLifetime = new ParticleCurve((0f, 0.6f), (0.3f, 1f), (1f, 0.2f)); e.ColorOverLifetime = Fade;
-           
+
         });
 
     private static ParticleEmitter Sparks(string name, ParticleStopAction stop, int count, MinMax speed, MinMax lifetime, MinMax size, params Color[] palette) =>

@@ -58,7 +58,7 @@ public static class TextExtension
         label.Layout(value, rect.IsPresent() ? rect.Rect.Size : Vector2.Zero, layout);
         int visible = layout.VisibleCharacterCount;
         if (visible < value.Length)
-            value = visible >= 3 ? value.Substring(0, visible - 3) + "..." : "...".Substring(0, Math.Max(0, visible));
+            value = visible >= 3 ? string.Concat(value.AsSpan(0, visible - 3), "...") : "...".Substring(0, Math.Max(0, visible));
         label.SetText(value);
     }
 

@@ -220,7 +220,7 @@ public class LifecycleTests
             late = new GameObject("late");
             late.AddComponent<Recorder>().Journal = journal;
         });
-        SceneManager.Register("Second", () => new GameObject("second-only"));
+        SceneManager.Register("Second", () => { _ = new GameObject("second-only"); });
         world.Runtime.LoadSceneNow("First");
         world.Step();
 

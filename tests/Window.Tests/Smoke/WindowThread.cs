@@ -18,7 +18,8 @@ public sealed class WindowThread : IDisposable
         _thread = new Thread(() =>
         {
             foreach (var job in _work.GetConsumingEnumerable()) job();
-        }) { IsBackground = true, Name = "window" };
+        })
+        { IsBackground = true, Name = "window" };
         _thread.Start();
         if (DisplayFacts.Available) Run(() => _window = RaylibWindow.TryOpen(out _));
     }

@@ -49,11 +49,11 @@ internal static class X11Window
                 data0 = (nint)XInternAtom(display, "WM_DELETE_WINDOW", false),
             };
             Assert.NotEqual(0, XSendEvent(display, window, false, 0, ref message));
-            XFlush(display);
+            _ = XFlush(display);
         }
         finally
         {
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
         }
     }
 

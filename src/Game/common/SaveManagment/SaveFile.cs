@@ -190,8 +190,9 @@ public static class SaveFile
         {
             int fd = Posix.open(directory, 0 /* O_RDONLY */);
             if (fd < 0) return;
-            Posix.fsync(fd);
-            Posix.close(fd);
+            // Best effort: the file itself is already on the disk.
+            _ = Posix.fsync(fd);
+            _ = Posix.close(fd);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
