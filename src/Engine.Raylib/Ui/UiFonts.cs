@@ -15,8 +15,8 @@ public sealed class UiFonts : IDisposable
 {
     private const int MaxLoaded = 32;
 
-    private readonly Dictionary<(FontFace Face, int Size), Entry> _loaded = new();
-    private readonly Dictionary<FontFace, Baked> _codepoints = new();
+    private readonly Dictionary<(FontFace Face, int Size, FontAsset? Asset), Entry> _loaded = new();
+    private readonly Dictionary<(FontFace Face, FontAsset? Asset), Baked> _codepoints = new();
     private readonly Lazy<UiTypeface> _faces;
     private bool _warned;
     private long _useClock;
@@ -39,10 +39,9 @@ public sealed class UiFonts : IDisposable
         public int[]? Codepoints;
     }
 
-    /// <summary>The character list a face is baked with, for one asset version.</summary>
+    /// <summary>The character list a face is baked with for an asset, at one version of it.</summary>
     private sealed class Baked
     {
-        public FontAsset? Asset;
         public int Version = -1;
         public int[] Codepoints = Array.Empty<int>();
     }
@@ -68,7 +67,7 @@ public sealed class UiFonts : IDisposable
     {
         pixelSize = Math.Clamp(pixelSize, 1, 512);
         var codepoints = CodepointsFor(face, asset);
-        var key = (face, pixelSize);
+        var key = (face, pixelSize, asset);
         if (_loaded.TryGetValue(key, out var entry) && !ReferenceEquals(entry.Codepoints, codepoints))
         {
             _loaded.Remove(key);
@@ -88,9 +87,9 @@ public sealed class UiFonts : IDisposable
     /// <summary>The characters a face bakes: those of the static and dynamic sets that it is the face for.</summary>
     private int[] CodepointsFor(FontFace face, FontAsset? asset)
     {
-        if (!_codepoints.TryGetValue(face, out var baked)) _codepoints[face] = baked = new Baked();
+        if (!_codepoints.TryGetValue((face, asset), out var baked)) _codepoints[(face, asset)] = baked = new Baked();
         int version = asset?.Version ?? 0;
-        if (baked.Version == version && ReferenceEquals(baked.Asset, asset)) return baked.Codepoints;
+        if (baked.Version == version) return baked.Codepoints;
 
         bool bold = face == FontFace.Bold;
         var list = new List<int> { '?' };
@@ -100,7 +99,6 @@ public sealed class UiFonts : IDisposable
             foreach (int cp in asset.DynamicCharacters)
                 if (Faces.FaceFor(cp, bold) == face) list.Add(cp);
         list.Sort();
-        baked.Asset = asset;
         baked.Version = version;
         // Keep the old array when nothing changed for this face, so its fonts are not baked again.
         if (!list.SequenceEqual(baked.Codepoints)) baked.Codepoints = list.ToArray();
@@ -129,7 +127,7 @@ public sealed class UiFonts : IDisposable
 
     private void EvictOldest()
     {
-        (FontFace, int) oldestKey = default;
+        (FontFace, int, FontAsset?) oldestKey = default;
         long oldest = long.MaxValue;
         foreach (var (key, e) in _loaded)
             if (e.LastUse < oldest) { oldest = e.LastUse; oldestKey = key; }
