@@ -37,7 +37,7 @@ public enum VerticalWrapMode
 
 /// <summary>
 /// A text label. Sizes are in canvas units; the platform draws it at the scaled pixel size.
-/// Layout uses the platform's <see cref="ITextMeasurer"/> (approximate when headless).
+/// Layout uses the platform's <see cref="ITextMeasurer"/>: the installed fonts' own advances in every host.
 /// </summary>
 public sealed class Text : Graphic
 {
