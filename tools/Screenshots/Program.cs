@@ -10,6 +10,8 @@ string output = Path.GetFullPath(args.Length > 0 ? args[0] : "docs");
 Directory.CreateDirectory(output);
 string data = Path.Combine(Path.GetTempPath(), "mergelanes-shots-" + Guid.NewGuid().ToString("N"));
 Directory.CreateDirectory(data);
+// A returning player with savings, so the stills show a fuller board than a first launch allows.
+File.WriteAllText(Path.Combine(data, SaveDataManager.SAVE_FILE_NAME), SaveDataJson.ToJson(new SaveData { isFirstMoneyGetted = true, havingCoin = 700 }));
 var pointer = new ScriptedPointer();
 RaylibRenderer? renderer = null;
 ShotDirector? director = null;
