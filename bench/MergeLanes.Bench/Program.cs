@@ -26,7 +26,7 @@ public static class Program
                 BattleLoop.Run(args.Length > 1 ? int.Parse(args[1]) : 20);
                 return 0;
             case "autoplay":
-                AutoplayProbe.Run(args.Length > 1 ? int.Parse(args[1]) : 100_000, args.Length > 2 ? int.Parse(args[2]) : 12345);
+                AutoplayProbe.Run(args.Length > 1 ? int.Parse(args[1]) : 100_000, args.Length > 2 ? int.Parse(args[2]) : 12345, args.Length > 3 ? args[3] : null);
                 return 0;
             case "alloc":
                 AllocationProbe.Run();

@@ -17,7 +17,8 @@ public static class AllocationProbe
     {
         Report("merge phase, idle", MergeIdle());
         Report("merge phase, dragging a unit", MergeDragging());
-        Report("run, lanes in battle", RunBattle());
+        Report("run, lanes in battle", RunBattle(0));
+        Report("run, battle after its first 2 s", RunBattle(WARM_UP_FRAMES));
     }
 
     public static long MergeIdle()
@@ -41,11 +42,12 @@ public static class AllocationProbe
         });
     }
 
-    public static long RunBattle()
+    /// <summary>From the battle's start the effect pools and pop-ups still grow to their working size; after a warm-up they have it.</summary>
+    public static long RunBattle(int warmUp)
     {
         using var world = new FullBoardWorld();
         world.StartRun(FullBoardWorld.FRAMES_TO_BATTLE);
-        return Count(world, 0, COUNTED_FRAMES, null);
+        return Count(world, warmUp, COUNTED_FRAMES, null);
     }
 
     private static long Count(FullBoardWorld world, int warmUp, int frames, Action<ScriptedPointer>? input)

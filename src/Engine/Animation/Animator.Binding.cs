@@ -67,8 +67,10 @@ public sealed partial class Animator
         WriteNodes(_compiled, _rest);
     }
 
-    private void EvaluatePose(CompiledController c)
+    /// <summary>Blends the layers' clips into the pose to write this frame.</summary>
+    private AnimatorPose EvaluatePose(CompiledController c)
     {
+        if (_layers.Length == 1 && c.Layers[0].States.Length > 0) return EvaluateSingleLayer(c.Layers[0].States, _layers[0]);
         var result = _result!;
         if (c.Layers[0].States.Length == 0) result.CopyFrom(_rest!);
         for (int l = 0; l < _layers.Length; l++)
@@ -102,9 +104,31 @@ public sealed partial class Animator
             if (l == 0) result.CopyFrom(output);
             else result.Blend(result, output, layer.Weight);
         }
+        return result;
     }
 
-    private void WritePose(CompiledController c) => WriteNodes(c, _result!);
+    // The usual case, one layer: its output is the pose, sampled in place, and the rest pose is copied
+    // under a clip only where the clip leaves some animated channel alone.
+    private AnimatorPose EvaluateSingleLayer(CompiledState[] states, LayerPlayback layer)
+    {
+        var output = layer.Output!;
+        if (!layer.InTransition)
+        {
+            SampleOverRest(output, states[layer.Current.State], layer.Current.Time);
+            return output;
+        }
+        AnimatorPose source = layer.SourceFrozen ? layer.Snapshot! : SampleOverRest(_sampleA!, states[layer.Current.State], layer.Current.Time);
+        SampleOverRest(_sampleB!, states[layer.Next.State], layer.Next.Time);
+        output.Blend(source, _sampleB!, (float)(layer.Elapsed / layer.Duration));
+        return output;
+    }
+
+    private AnimatorPose SampleOverRest(AnimatorPose pose, CompiledState state, double time)
+    {
+        if (!state.CoversEveryChannel) pose.CopyFrom(_rest!);
+        pose.Sample(state, time);
+        return pose;
+    }
 
     private void WriteNodes(CompiledController c, AnimatorPose pose)
     {

@@ -167,8 +167,7 @@ public sealed partial class Animator
             Advance(layer, states, advance);
             if (!layer.InTransition) CheckTransitions(layer, c.Layers[l], c);
         }
-        EvaluatePose(c);
-        WritePose(c);
+        WriteNodes(c, EvaluatePose(c));
         FireEvents(c);
     }
 

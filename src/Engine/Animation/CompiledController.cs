@@ -27,6 +27,21 @@ internal sealed class CompiledController
         NodePaths = _nodePaths.ToArray();
         NodeChannels = _nodeChannels.ToArray();
         EventNames = _eventNames.ToArray();
+        foreach (var compiled in Layers)
+            foreach (var state in compiled.States) state.CoversEveryChannel = Covers(state);
+    }
+
+    // Whether a state's clip animates every channel that any clip of the controller animates.
+    private bool Covers(CompiledState state)
+    {
+        var bits = new int[NodeChannels.Length];
+        foreach (var binding in state.Channels) bits[binding.Node] |= binding.Kind switch
+        {
+            ChannelKind.Position => PositionBit,
+            ChannelKind.Rotation => RotationBit,
+            _ => ScaleBit,
+        };
+        return bits.AsSpan().SequenceEqual(NodeChannels);
     }
 
     public int Version { get; }
@@ -182,6 +197,9 @@ internal sealed class CompiledState
     public required float[] EventTimes { get; init; }
     public required int[] EventIds { get; init; }
     public CompiledTransition[] Transitions { get; set; } = Array.Empty<CompiledTransition>();
+
+    /// <summary>Its clip animates every channel of the controller, so nothing of the rest pose shows under it.</summary>
+    public bool CoversEveryChannel { get; set; }
 }
 
 internal readonly record struct ChannelBinding(int Node, ChannelKind Kind, Vector3Channel Channel);

@@ -6,7 +6,8 @@ public sealed class NullAudioDevice : IAudioDevice
     /// <summary>Older plays beyond this many are counted but not kept, so a long run stays small.</summary>
     public const int MaxRecords = 4096;
 
-    private readonly List<PlayedSound> _played = new();
+    // Room for a few minutes of play from the start, so that a run's frames do not grow it.
+    private readonly List<PlayedSound> _played = new(1024);
 
     public bool IsReady => true;
 

@@ -14,6 +14,7 @@ public sealed class ParticleEmitter : Behaviour
 {
     private Particle[]? _particles;
     private int _count;
+    private bool _shaded = true;
     private float _time;
     private float _rateCarry;
     private bool _playing;
@@ -81,7 +82,16 @@ public sealed class ParticleEmitter : Behaviour
     public float Time => _time;
 
     /// <summary>The living particles, for drawing and inspection.</summary>
-    public ReadOnlySpan<Particle> Particles => _particles is null ? ReadOnlySpan<Particle>.Empty : _particles.AsSpan(0, _count);
+    public ReadOnlySpan<Particle> Particles
+    {
+        get
+        {
+            if (_particles is null) return ReadOnlySpan<Particle>.Empty;
+            // Size and colour only matter to whoever looks: worked out on the first look after a change.
+            if (!_shaded) ShadeAll();
+            return _particles.AsSpan(0, _count);
+        }
+    }
 
     protected internal override void OnEnable()
     {
@@ -144,9 +154,19 @@ public sealed class ParticleEmitter : Behaviour
     {
         int max = Math.Max(1, MaxParticles);
         if (_count >= max) return false;
-        if (_particles is null) _particles = new Particle[Math.Min(max, 16)];
+        if (_particles is null) _particles = new Particle[Math.Min(max, ExpectedPeak())];
         else if (_count >= _particles.Length) Array.Resize(ref _particles, Math.Min(max, _particles.Length * 2));
         return true;
+    }
+
+    // Room for what the emitter's settings can have alive at once, so that playing it does not grow the buffer.
+    private int ExpectedPeak()
+    {
+        long peak = 0;
+        for (int i = 0; i < Bursts.Count; i++) peak += Math.Max(Bursts[i].MinCount, Bursts[i].MaxCount);
+        if (RateOverTime > 0f) peak += (long)MathF.Ceiling(RateOverTime * MathF.Max(StartLifetime.Min, StartLifetime.Max));
+        if (Looping && Bursts.Count > 0 && Duration > 0f) peak *= Math.Max(1, (long)MathF.Ceiling(MathF.Max(StartLifetime.Min, StartLifetime.Max) / Duration));
+        return (int)Math.Clamp(peak, 16, int.MaxValue);
     }
 
     private static void ForChildren(ParticleEmitter root, Action<ParticleEmitter> act) => Descend(root.Transform, act);
@@ -197,8 +217,8 @@ public sealed class ParticleEmitter : Behaviour
             p.Velocity = (p.Velocity + gravity * dt) * keep;
             p.Position += p.Velocity * dt;
             p.Rotation += p.AngularVelocity * dt;
-            Shade(ref p);
         }
+        _shaded = false;
     }
 
     private void Advance(float dt)
@@ -285,7 +305,14 @@ public sealed class ParticleEmitter : Behaviour
         p.Rotation = StartRotation.Sample();
         p.AngularVelocity = AngularVelocity.Sample();
         p.Rotation += p.AngularVelocity * age;
-        Shade(ref p);
+        _shaded = false;
+    }
+
+    private void ShadeAll()
+    {
+        var ps = _particles!;
+        for (int i = 0; i < _count; i++) Shade(ref ps[i]);
+        _shaded = true;
     }
 
     private void Shade(ref Particle p)
