@@ -63,12 +63,38 @@ public class GameUI : Behaviour
         if (m_Button.IsPresent() && m_Button.TargetGraphic is Image image) image.Sprite = m_Sprites[(int)look];
     }
 
+    // Pop-ups that have arrived, kept for the next ones: a battle launches one per blow.
+    private readonly List<GetMoneyUI> m_FreeGetMoneyUIs = new();
+
     /// <summary>Launches a coin pop-up from a world point towards the coin counter.</summary>
     public void GenerateGetMoneyUI(Vector3 itemPos, int value)
     {
         if (m_GetMoneyUI is null || !m_GetMoneyUIEndRect.IsPresent()) return;
-        var popup = m_GetMoneyUI.Instantiate(m_GetMoneyUIRoot.IsPresent() ? m_GetMoneyUIRoot : Transform);
+        var root = m_GetMoneyUIRoot.IsPresent() ? m_GetMoneyUIRoot : Transform;
+        var popup = TakeFreeGetMoneyUI(root);
+        if (popup is null)
+        {
+            popup = m_GetMoneyUI.Instantiate(root);
+        }
+        else
+        {
+            // Drawn over the pop-ups already in flight, as a new one would be.
+            popup.Transform.SetAsLastSibling();
+            popup.GameObject.SetActive(true);
+        }
+        popup.m_FreeList = m_FreeGetMoneyUIs;
         popup.Init(m_MainCamera, m_UICamera, itemPos, m_GetMoneyUIEndRect, value);
+    }
+
+    private GetMoneyUI? TakeFreeGetMoneyUI(Transform root)
+    {
+        while (m_FreeGetMoneyUIs.Count > 0)
+        {
+            var popup = m_FreeGetMoneyUIs[^1];
+            m_FreeGetMoneyUIs.RemoveAt(m_FreeGetMoneyUIs.Count - 1);
+            if (popup.IsPresent() && ReferenceEquals(popup.Transform.Parent, root)) return popup;
+        }
+        return null;
     }
 
     // The recruit purchase; a purchase that cannot happen is ignored without a sound.

@@ -2,7 +2,10 @@ using System.Numerics;
 using MergeLanes.Engine;
 using MergeLanes.Engine.UI;
 
-/// <summary>A "+N" coin pop-up flying from where coins were earned to the coin counter; it credits them on arrival.</summary>
+/// <summary>
+/// A "+N" coin pop-up flying from where coins were earned to the coin counter; it credits them on arrival
+/// and leaves play: back to the HUD's free pop-ups when it came from there, destroyed otherwise.
+/// </summary>
 public class GetMoneyUI : Behaviour
 {
     internal Vector2 m_rectOffset;
@@ -20,6 +23,7 @@ public class GetMoneyUI : Behaviour
     private int m_AddValue;
     internal Text? m_Text;
     private bool m_IsInitialized;
+    internal List<GetMoneyUI>? m_FreeList;
 
     public void Init(Camera? mainCamera, Camera? uiCamera, Vector3 startPos, Transform endPos, int value)
     {
@@ -59,10 +63,16 @@ public class GetMoneyUI : Behaviour
         if (!m_IsInitialized) return;
         if (m_ElapsedTime >= m_Duration)
         {
-            // Credited once: the object is gone at the end of this frame.
+            // Credited once: the pop-up leaves play in this frame.
             m_IsInitialized = false;
             PlayerProgress.Current?.AddMoney(m_AddValue);
-            Objects.Destroy(GameObject);
+            if (m_FreeList is null)
+            {
+                Objects.Destroy(GameObject);
+                return;
+            }
+            GameObject.SetActive(false);
+            m_FreeList.Add(this);
             return;
         }
         m_ElapsedTime += Time.DeltaTime;

@@ -30,9 +30,18 @@ public sealed class HudTests
         Assert.Equal(140, world.Param.HavingCoin);
         Assert.Equal("140", world.Hud.m_MoneyText!.Value);
         Assert.Equal(140, world.ReadSave().havingCoin);
-        Assert.False(popup.IsPresent());
+        Assert.False(popup.GameObject.ActiveSelf);
         world.Host.Step(3);
         Assert.Equal(140, world.Param.HavingCoin); // once only
+
+        // The next pop-up is the same object again, launched afresh and drawn over any in flight.
+        world.Main.GenerateGetMoneyUI(box.Transform.Position, 5);
+        Assert.Same(popup, world.Hud.m_GetMoneyUIRoot.Children[^1].GameObject.GetComponent<GetMoneyUI>());
+        Assert.True(popup.GameObject.ActiveSelf);
+        Assert.Equal("+5", popup.m_Text.Value);
+        Assert.True(Vector2.Distance(world.ScreenPoint(box.Transform.Position), ScreenOf(popup.Transform)) < 1f);
+        Assert.True(world.Host.StepUntil(() => world.Param.HavingCoin != 140, 70));
+        Assert.Equal(145, world.Param.HavingCoin);
     }
 
     [Theory]
@@ -60,7 +69,7 @@ public sealed class HudTests
         Objects.Destroy(root.Children[^1].GameObject);
         world.Host.Step(70);
         Assert.Equal(7, world.Param.HavingCoin);
-        Assert.Empty(root.Children);
+        Assert.False(Assert.Single(root.Children).GameObject.ActiveSelf);
     }
 
     [Fact]
