@@ -145,7 +145,8 @@ public partial class GameMain
             save.once = true;
             EventSender.Instance.SendLevelComplete(param.CurrentStage, 0, true);
         }
-        if (manager.IsPresent()) manager.SaveCurrentProgress();
+        // Written at the end of this frame with its other changes, where the game's hosts do not wait for the disk.
+        if (manager.IsPresent()) manager.RequestSave();
         return GameState.Bonus;
     }
 
