@@ -50,7 +50,7 @@ public sealed class AnimControllerRig : IDisposable
 public class AnimControllerTests
 {
     [Fact]
-    public void WithoutALockEveryRequestStartsAtOnce()
+    public void Without_a_lock_every_request_starts_at_once()
     {
         using var rig = new AnimControllerRig();
         rig.Step();
@@ -67,7 +67,7 @@ public class AnimControllerTests
     }
 
     [Fact]
-    public void RequestsDuringALockWaitAndTheLatestStartsWhenItCompletes()
+    public void Requests_during_a_lock_wait_and_the_latest_starts_when_it_completes()
     {
         using var rig = new AnimControllerRig();
         int completed = 0;
@@ -92,7 +92,7 @@ public class AnimControllerTests
     }
 
     [Fact]
-    public void NoneDuringALockClearsTheNextStateSoCompletionStartsNothing()
+    public void None_during_a_lock_clears_the_next_state_so_completion_starts_nothing()
     {
         using var rig = new AnimControllerRig();
         int completed = 0;
@@ -109,7 +109,7 @@ public class AnimControllerTests
     }
 
     [Fact]
-    public void ALockWithNoLaterRequestStartsItsStateOnceMoreWithoutALock()
+    public void A_lock_with_no_later_request_starts_its_state_once_more_without_a_lock()
     {
         using var rig = new AnimControllerRig();
         rig.Request(State.Attack, lockState: true, duration: 0.25f);
@@ -123,7 +123,7 @@ public class AnimControllerTests
     }
 
     [Fact]
-    public void ANewLockCallsTheStoredCallbackAtOnceAndReplacesIt()
+    public void A_new_lock_calls_the_stored_callback_at_once_and_replaces_it()
     {
         using var rig = new AnimControllerRig();
         var calls = new List<string>();
@@ -139,7 +139,7 @@ public class AnimControllerTests
     }
 
     [Fact]
-    public void AForcedRequestPlaysAtOnceButLeavesTheLockInForce()
+    public void A_forced_request_plays_at_once_but_leaves_the_lock_in_force()
     {
         using var rig = new AnimControllerRig();
         rig.Request(State.Attack, lockState: true, duration: 0.25f);
@@ -156,7 +156,7 @@ public class AnimControllerTests
     [Theory]
     [InlineData(false, State.Victory)]
     [InlineData(true, State.Move)]
-    public void ADelayedStartWaitsUnlessAnImmediateRequestCancelsIt(bool interrupt, State expected)
+    public void A_delayed_start_waits_unless_an_immediate_request_cancels_it(bool interrupt, State expected)
     {
         using var rig = new AnimControllerRig();
         rig.Step();
@@ -174,7 +174,7 @@ public class AnimControllerTests
     }
 
     [Fact]
-    public void AnInactiveControllerAbandonsItsDelayedStartAndIgnoresRequests()
+    public void An_inactive_controller_abandons_its_delayed_start_and_ignores_requests()
     {
         using var rig = new AnimControllerRig();
         rig.Step();
@@ -199,7 +199,7 @@ public class AnimControllerTests
     [InlineData("AnimEvent_Cannon", "Cannon")]
     [InlineData("AnimEvent_AllRange", "FireBomb")]
     [InlineData("AnimEvent_Death", "Death")]
-    public void AClipEventInvokesItsSlotOnly(string eventName, string slot)
+    public void A_clip_event_invokes_its_slot_only(string eventName, string slot)
     {
         using var rig = new AnimControllerRig(idleEvent: eventName);
         var calls = new List<string>();
@@ -219,7 +219,7 @@ public class AnimControllerTests
     }
 
     [Fact]
-    public void EmptySlotsAreSkipped()
+    public void Empty_slots_are_skipped()
     {
         using var rig = new AnimControllerRig(idleEvent: "AnimEvent_Slash");
         rig.Anim.AnimEvent_Gun();
@@ -228,7 +228,7 @@ public class AnimControllerTests
     }
 
     [Fact]
-    public void TheUnitsReceiversAreBoundOnceAndOnlyWithAUnit()
+    public void The_units_receivers_are_bound_once_and_only_with_a_unit()
     {
         using var rig = new AnimControllerRig();
         rig.Anim.SetAnimEvent();
@@ -248,7 +248,7 @@ public class AnimControllerTests
     }
 
     [Fact]
-    public void RandomSpeedStaysWithinItsBounds()
+    public void Random_speed_stays_within_its_bounds()
     {
         using var rig = new AnimControllerRig();
         var seen = new HashSet<float>();
@@ -264,7 +264,7 @@ public class AnimControllerTests
     }
 
     [Fact]
-    public void ARandomStartBeginsTheStateUpToAQuarterSecondIn()
+    public void A_random_start_begins_the_state_up_to_a_quarter_second_in()
     {
         using var rig = new AnimControllerRig();
         rig.Step();
@@ -282,7 +282,7 @@ public class AnimControllerTests
     }
 
     [Fact]
-    public void IsEndHoldsForAPlayedThroughStateOrAnInactiveModel()
+    public void IsEnd_holds_for_a_played_through_state_or_an_inactive_model()
     {
         using var rig = new AnimControllerRig();
         rig.Request(State.Death, duration: 0f);

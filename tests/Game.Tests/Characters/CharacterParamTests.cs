@@ -11,7 +11,7 @@ public class CharacterParamTests
     [InlineData(-1.0f, CharacterType.none)]
     [InlineData(2.9f, CharacterType.Player_3)]
     [InlineData(-0.5f, CharacterType.Player_1)]
-    public void TheNextKindIsTheTablesFloatTruncatedTowardZero(float next, CharacterType expected)
+    public void The_next_kind_is_the_tables_float_truncated_toward_zero(float next, CharacterType expected)
     {
         var param = new CharacterParam(Row(0, 0, next));
         Assert.Equal(expected, param.LevelUpModel);
@@ -38,7 +38,7 @@ public class CharacterParamTests
     }
 
     [Fact]
-    public void TheGeneratorSortsRecordsByKindAndLooksThemUpByPositionOrByModel()
+    public void The_generator_sorts_records_by_kind_and_looks_them_up_by_position_or_by_model()
     {
         // Rows out of order; kinds 1 and 3 share model 7.
         string table = "{\"Elements\":[" +
@@ -63,7 +63,7 @@ public class CharacterParamTests
     }
 
     [Fact]
-    public void EveryUnitOfAKindSharesOneRecord()
+    public void Every_unit_of_a_kind_shares_one_record()
     {
         using var w = new UnitWorld();
         var a = w.Place(CharacterType.Player_1, 0, 0);

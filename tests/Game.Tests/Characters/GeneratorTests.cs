@@ -6,7 +6,7 @@ namespace MergeLanes.Game.Tests.Characters;
 public class GeneratorTests
 {
     [Fact]
-    public void APoolGrowsOnDemandAndHandsBackTheUnitReturnedLast()
+    public void A_pool_grows_on_demand_and_hands_back_the_unit_returned_last()
     {
         using var w = new UnitWorld();
         var pool = w.Generator.m_poolList[0];
@@ -36,7 +36,7 @@ public class GeneratorTests
     [InlineData(new[] { "F R", "D", "F" }, true)]
     [InlineData(new[] { "D" }, false)]
     [InlineData(new string[0], false)]
-    public void ExistEnemyLooksOnlyAtEachLanesFirstOccupiedSlot(string[] lanes, bool expected)
+    public void ExistEnemy_looks_only_at_each_lanes_first_occupied_slot(string[] lanes, bool expected)
     {
         using var w = new UnitWorld();
         for (int lane = 0; lane < lanes.Length; lane++)
@@ -55,7 +55,7 @@ public class GeneratorTests
     }
 
     [Fact]
-    public void TheNextBattleTargetIsTheEarliestPlacedEnemyStillStanding()
+    public void The_next_battle_target_is_the_earliest_placed_enemy_still_standing()
     {
         using var w = new UnitWorld();
         var first = w.Place(CharacterType.Enemy_2, 1, 0);
@@ -69,7 +69,7 @@ public class GeneratorTests
     }
 
     [Fact]
-    public void PlayerSlotsFollowMovesAndPlacements()
+    public void Player_slots_follow_moves_and_placements()
     {
         using var w = new UnitWorld();
         var unit = w.Place(CharacterType.Player_1, 2, 1);
@@ -92,7 +92,7 @@ public class GeneratorTests
     }
 
     [Fact]
-    public void ASavedUnitRestoredOntoAFilledCellSendsTheLayoutsUnitBackToItsPool()
+    public void A_saved_unit_restored_onto_a_filled_cell_sends_the_layouts_unit_back_to_its_pool()
     {
         using var w = new UnitWorld();
         var layout = w.Place(CharacterType.Player_1, 1, 1);
@@ -109,7 +109,7 @@ public class GeneratorTests
     }
 
     [Fact]
-    public void ClearingTheBoardKillsEveryUnitThenEmptiesThePools()
+    public void Clearing_the_board_kills_every_unit_then_empties_the_pools()
     {
         using var w = new UnitWorld();
         var units = new[]
@@ -139,7 +139,7 @@ public class GeneratorTests
     }
 
     [Fact]
-    public void ACountedUnitNeedsAPoolWithATemplate()
+    public void A_counted_unit_needs_a_pool_with_a_template()
     {
         using var w = new UnitWorld();
         w.Generator.m_poolList[1].m_baseObj = null;

@@ -6,7 +6,7 @@ namespace MergeLanes.Game.Tests.Characters;
 public class SceneUnitTests
 {
     [Fact]
-    public void ASavedUnitOnACellTheFirstStagesLayoutFillsReplacesTheLayoutsUnit()
+    public void A_saved_unit_on_a_cell_the_first_stages_layout_fills_replaces_the_layouts_unit()
     {
         string dir = Path.Combine(Path.GetTempPath(), "units-scene-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);

@@ -11,7 +11,7 @@ public class StatusTests
     [InlineData(new[] { 4, 6 }, 0, 0f)]
     [InlineData(new[] { 25 }, 0, 0f)]
     [InlineData(new[] { 0, 0 }, 10, 2f)]
-    public void TheGaugeShrinksWithDamageAndStopsAtZero(int[] hits, int expectedHp, float expectedScale)
+    public void The_gauge_shrinks_with_damage_and_stops_at_zero(int[] hits, int expectedHp, float expectedScale)
     {
         using var w = new UnitWorld();
         var unit = w.Place(CharacterType.Player_1, 0, 0);
@@ -25,7 +25,7 @@ public class StatusTests
     }
 
     [Fact]
-    public void AnEnemysGaugeTakesTheEnemyColourAndEveryGaugeStaysHidden()
+    public void An_enemys_gauge_takes_the_enemy_colour_and_every_gauge_stays_hidden()
     {
         using var w = new UnitWorld();
         var player = w.Place(CharacterType.Player_1, 0, 0);
@@ -39,7 +39,7 @@ public class StatusTests
     }
 
     [Fact]
-    public void OutlinesFollowTheSelection()
+    public void Outlines_follow_the_selection()
     {
         using var w = new UnitWorld();
         var unit = w.Place(CharacterType.Player_1, 0, 0);
@@ -59,11 +59,11 @@ public class StatusTests
     [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
     [InlineData(-5, 3, -2)]
     [InlineData(int.MinValue, -1, int.MinValue)]
-    public void CoinSumsStopAtTheLimitsInsteadOfWrapping(int balance, int amount, int expected) =>
+    public void Coin_sums_stop_at_the_limits_instead_of_wrapping(int balance, int amount, int expected) =>
         Assert.Equal(expected, CoinMath.Add(balance, amount));
 
     [Fact]
-    public void CoinsEarnedInBattleStopAtTheMaximum()
+    public void Coins_earned_in_battle_stop_at_the_maximum()
     {
         using var w = new UnitWorld();
         w.Param.HavingCoin = int.MaxValue - 1;

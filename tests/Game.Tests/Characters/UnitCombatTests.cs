@@ -9,7 +9,7 @@ namespace MergeLanes.Game.Tests.Characters;
 public class UnitCombatTests
 {
     [Fact]
-    public void AnExchangeOfBlowsLandsBothHitsAndCreditsCoinsAtOnceAndOnArrival()
+    public void An_exchange_of_blows_lands_both_hits_and_credits_coins_at_once_and_on_arrival()
     {
         // Player_1: 10 HP, attack 5, 3 coins per hit. Enemy_1: 5 HP, attack 20.
         using var w = new UnitWorld();
@@ -40,7 +40,7 @@ public class UnitCombatTests
     [Theory]
     [InlineData(CharacterType.Enemy_2, SEParam.SEType.AttackTo_1_2, EffectParam.EffectType.AttackTo_1_2)]
     [InlineData(CharacterType.Enemy_4, SEParam.SEType.AttackTo_3_4, EffectParam.EffectType.AttackTo_3_4)]
-    public void EachBlowSoundsAndShowsTheHitOfTheEnemyKind(CharacterType kind, SEParam.SEType sound, EffectParam.EffectType effect)
+    public void Each_blow_sounds_and_shows_the_hit_of_the_enemy_kind(CharacterType kind, SEParam.SEType sound, EffectParam.EffectType effect)
     {
         using var w = new UnitWorld();
         var player = w.Place(CharacterType.Player_2, 4, 0);
@@ -63,7 +63,7 @@ public class UnitCombatTests
     }
 
     [Fact]
-    public void ASlashWithoutABattleTargetDoesNothing()
+    public void A_slash_without_a_battle_target_does_nothing()
     {
         using var w = new UnitWorld();
         var player = w.Place(CharacterType.Player_1, 0, 0);
@@ -76,7 +76,7 @@ public class UnitCombatTests
     }
 
     [Fact]
-    public void ADeadEnemyFliesOffInItsDeathMaterialAndVanishesAfterTwoSeconds()
+    public void A_dead_enemy_flies_off_in_its_death_material_and_vanishes_after_two_seconds()
     {
         using var w = new UnitWorld();
         var enemy = w.Place(CharacterType.Enemy_3, 2, 1);
@@ -105,7 +105,7 @@ public class UnitCombatTests
     }
 
     [Fact]
-    public void AFallenPlayerUnitIsHiddenByItsDeathClipAndItsLaneReformsAtOnce()
+    public void A_fallen_player_unit_is_hidden_by_its_death_clip_and_its_lane_reforms_at_once()
     {
         using var w = new UnitWorld();
         var front = w.Place(CharacterType.Player_1, 4, 0);
@@ -129,7 +129,7 @@ public class UnitCombatTests
     }
 
     [Fact]
-    public void AMergedUnitLeavesAtOnceWithoutDyingOrReformingItsLane()
+    public void A_merged_unit_leaves_at_once_without_dying_or_reforming_its_lane()
     {
         using var w = new UnitWorld();
         var front = w.Place(CharacterType.Player_2, 1, 0);
@@ -155,7 +155,7 @@ public class UnitCombatTests
     }
 
     [Fact]
-    public void AReusedUnitStartsAFreshLifeWithALevelLabelAndIdle()
+    public void A_reused_unit_starts_a_fresh_life_with_a_level_label_and_idle()
     {
         using var w = new UnitWorld();
         var enemy = w.Place(CharacterType.Enemy_3, 0, 0);

@@ -11,7 +11,7 @@ public class UnitRunTests
     private static void AssertNear(float expected, float actual) => Assert.InRange(actual, expected - 1e-3f, expected + 1e-3f);
 
     [Fact]
-    public void ALaneOfThreeFollowsAtTheChaseDistanceBehindAFightingLeader()
+    public void A_lane_of_three_follows_at_the_chase_distance_behind_a_fighting_leader()
     {
         using var w = new UnitWorld();
         var lead = w.Place(CharacterType.Player_2, 2, 0);
@@ -41,7 +41,7 @@ public class UnitRunTests
     }
 
     [Fact]
-    public void AFrontUnitWithNothingLeftRunsAlongItsOwnLaneToTheGoal()
+    public void A_front_unit_with_nothing_left_runs_along_its_own_lane_to_the_goal()
     {
         using var w = new UnitWorld();
         var lead = w.Place(CharacterType.Player_2, 0, 0);
@@ -63,7 +63,7 @@ public class UnitRunTests
     }
 
     [Fact]
-    public void ALeaderReachingTheLineOfAnEnemyThatHasJustDiedTurnsToTheNextLivingOne()
+    public void A_leader_reaching_the_line_of_an_enemy_that_has_just_died_turns_to_the_next_living_one()
     {
         using var w = new UnitWorld();
         var lead = w.Place(CharacterType.Player_2, 1, 0);
@@ -115,7 +115,7 @@ public class UnitRunTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void APresentBoxOpensWhenTheLeaderReachesItsLine(bool enemyBeyond)
+    public void A_present_box_opens_when_the_leader_reaches_its_line(bool enemyBeyond)
     {
         using var w = new UnitWorld();
         var lead = w.Place(CharacterType.Player_2, 3, 0);
