@@ -28,6 +28,8 @@ public static class Program
             case "autoplay":
                 AutoplayProbe.Run(args.Length > 1 ? int.Parse(args[1]) : 100_000, args.Length > 2 ? int.Parse(args[2]) : 12345, args.Length > 3 ? args[3] : null);
                 return 0;
+            case "fuzz":
+                return PointerFuzz.Run(args.Length > 1 ? int.Parse(args[1]) : 100, args.Length > 2 ? int.Parse(args[2]) : 20_000);
             case "alloc":
                 AllocationProbe.Run();
                 return 0;
