@@ -13,9 +13,10 @@ public sealed class BenchOptions
     public int Copies { get; private set; } = 1;
     public string? MergeShot { get; private set; }
     public string? BattleShot { get; private set; }
+    public bool Breakdown { get; private set; }
 
     public const string Usage =
-        "usage: MergeLanes.WindowBench [--stage N] [--board 15 digits] [--frames N] [--warmup N] [--copies N] [--merge-shot PNG] [--battle-shot PNG]";
+        "usage: MergeLanes.WindowBench [--stage N] [--board 15 digits] [--frames N] [--warmup N] [--copies N] [--merge-shot PNG] [--battle-shot PNG] [--breakdown]";
 
     public static BenchOptions? Parse(string[] args, out string? error)
     {
@@ -24,6 +25,11 @@ public sealed class BenchOptions
         for (int i = 0; i < args.Length; i++)
         {
             string name = args[i];
+            if (name == "--breakdown")
+            {
+                o.Breakdown = true;
+                continue;
+            }
             if (i + 1 >= args.Length) { error = $"{name} needs a value"; return null; }
             string value = args[++i];
             switch (name)

@@ -91,6 +91,7 @@ public sealed class BenchSession
                 break;
             case Phase.Merge:
                 _merge.Add(ms, _renderer.LastFrameStats, Figures());
+                if (_phaseFrames == 1 && _options.Breakdown) MeshBreakdown.Print(runtime, Console.Out);
                 if (_phaseFrames == _options.Frames - 1 && _options.MergeShot is { } mergeShot) _renderer.CapturePath = mergeShot;
                 if (_phaseFrames < _options.Frames) break;
                 _pointer.Tap(RectTransformUtility.GetScreenCenter(main!.TitleButton!.Transform));

@@ -3,8 +3,12 @@ using System.Runtime.InteropServices;
 
 namespace MergeLanes.Engine.RaylibBackend.Rendering;
 
-/// <summary>One mesh drawn with one of its material slots.</summary>
-public readonly record struct MeshDraw(MeshRenderer Renderer, Material Material, float Depth, int Sequence);
+/// <summary>
+/// One mesh drawn with one of its material slots. <see cref="Mesh"/> is the renderer's mesh or the
+/// coarser stand-in chosen for its size on screen; <see cref="Glaze"/> is a see-through slot folded
+/// into this opaque one.
+/// </summary>
+public readonly record struct MeshDraw(MeshRenderer Renderer, Material Material, float Depth, int Sequence, Mesh Mesh, Material? Glaze = null);
 
 /// <summary>One sprite quad.</summary>
 public readonly record struct SpriteDraw(SpriteRenderer Renderer, float Depth, int Sequence);
@@ -13,7 +17,11 @@ public readonly record struct SpriteDraw(SpriteRenderer Renderer, float Depth, i
 /// What one camera draws, in order: opaque surfaces near to far (cheaper, the depth test rejects
 /// hidden pixels early), then transparent surfaces and sprites far to near so blending sees what
 /// lies behind. Depth is measured along the camera's sort axis when it has a custom one, else along
-/// its view direction. The lists are reused from frame to frame.
+/// its view direction. Meshes wholly outside the camera's view are left out, and a mesh with a
+/// coarser stand-in is drawn as the stand-in when it is small on screen. An untextured see-through
+/// slot right after an opaque one, lit alike, is a glaze on the same surface: it is folded into the
+/// opaque draw, where blending it would give the same pixels for a second pass. The lists are reused
+/// from frame to frame.
 /// </summary>
 public sealed class DrawList
 {
@@ -34,9 +42,16 @@ public sealed class DrawList
     public IReadOnlyList<MeshDraw> Transparent => _transparent;
     public IReadOnlyList<SpriteDraw> Sprites => _sprites;
 
+    private readonly ViewVolume _view = new();
+
+    private static bool IsGlazeOver(Material? glaze, Material surface) =>
+        glaze is { Transparent: true, MainTexture: null } && !surface.Transparent && surface.MainTexture is null && glaze.Lit == surface.Lit;
+
     public static bool SeesLayer(int cullingMask, int layer) => layer is >= 0 and < 32 && (cullingMask & (1 << layer)) != 0;
 
-    public void Build(RenderWorld world, Camera camera)
+    /// <param name="aspect">The view's width over its height; 0 takes the screen's.</param>
+    /// <param name="viewportHeight">The view's height in pixels, for sizes on screen; 0 never picks a coarser mesh.</param>
+    public void Build(RenderWorld world, Camera camera, float aspect = 0f, int viewportHeight = 0)
     {
         _opaque.Clear();
         _transparent.Clear();
@@ -54,19 +69,29 @@ public sealed class DrawList
             origin = camera.Transform.Position;
         }
 
+        _view.Set(camera, aspect > 0 ? aspect : camera.Aspect, viewportHeight);
         int sequence = 0;
         var meshes = world.Meshes;
         for (int i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
             if (r is null || r.Mesh is null || !r.IsActiveAndEnabled || !SeesLayer(mask, r.GameObject.Layer)) continue;
-            float depth = Vector3.Dot(r.Transform.Position - origin, axis);
+            var matrix = r.Transform.LocalToWorldMatrix;
+            var mesh = _view.Choose(r.Mesh, matrix);
+            if (mesh is null) continue;
+            float depth = Vector3.Dot(new Vector3(matrix.M41, matrix.M42, matrix.M43) - origin, axis);
             var materials = r.SharedMaterials;
             for (int slot = 0; slot < materials.Length; slot++)
             {
                 var material = materials[slot];
                 if (material is null) continue;
-                var draw = new MeshDraw(r, material, depth, sequence++);
+                Material? glaze = null;
+                if (slot + 1 < materials.Length && IsGlazeOver(materials[slot + 1], material))
+                {
+                    glaze = materials[slot + 1];
+                    slot++;
+                }
+                var draw = new MeshDraw(r, material, depth, sequence++, mesh, glaze);
                 if (material.Transparent) _transparent.Add(draw); else _opaque.Add(draw);
             }
         }

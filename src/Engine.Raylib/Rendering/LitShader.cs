@@ -1,32 +1,47 @@
 using System.Numerics;
 using Raylib_cs;
-using RlMaterial = Raylib_cs.Material;
 
 namespace MergeLanes.Engine.RaylibBackend.Rendering;
 
 /// <summary>
-/// The one surface shader: texture × colour, lit by up to four directional lights plus ambient
-/// (or unlit), emission added. Normals come from Raylib's normal matrix, so scaled objects shade right.
+/// The one surface shader, drawn instanced: every instance brings its own transform, colour,
+/// emission, lit switch and texture tiling, so surfaces that share a mesh and a texture go out in one
+/// draw call whatever their materials. Texture × colour, lit by up to four directional lights plus
+/// ambient (or unlit), emission added. Normals go through the cofactor of the instance's transform,
+/// the inverse transpose up to a scale that normalizing removes, so scaled parts shade right.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     public const int MaxLights = 4;
+
+    /// <summary>Floats per instance: transform (16), colour (4), emission and lit (4), texture scale and offset (4).</summary>
+    public const int InstanceFloats = 28;
 
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matNormal;
-        uniform vec4 uvTransform;
+        in mat4 instanceTransform;
+        in vec4 instanceColor;
+        in vec4 instanceEmission;
+        in vec4 instanceUv;
+        uniform mat4 viewProjection;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragEmission;
         void main()
         {
-            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragNormal = mat3(matNormal) * vertexNormal;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec3 a = instanceTransform[0].xyz;
+            vec3 b = instanceTransform[1].xyz;
+            vec3 c = instanceTransform[2].xyz;
+            mat3 cofactor = mat3(cross(b, c), cross(c, a), cross(a, b));
+            fragNormal = cofactor * vertexNormal * sign(dot(a, cross(b, c)));
+            fragTexCoord = vertexTexCoord * instanceUv.xy + instanceUv.zw;
+            fragColor = instanceColor;
+            fragEmission = instanceEmission;
+            gl_Position = viewProjection * (instanceTransform * vec4(vertexPosition, 1.0));
         }
         """;
 
@@ -34,10 +49,9 @@ internal sealed unsafe class LitShader : IDisposable
         #version 330
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec4 fragEmission;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec4 emission;
-        uniform float lit;
         uniform vec3 ambient;
         uniform int lightCount;
         uniform vec3 lightDirection[4];
@@ -45,9 +59,9 @@ internal sealed unsafe class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            vec4 base = texture(texture0, fragTexCoord) * fragColor;
             vec3 rgb = base.rgb;
-            if (lit > 0.5)
+            if (fragEmission.a > 0.5)
             {
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
@@ -59,35 +73,43 @@ internal sealed unsafe class LitShader : IDisposable
                 }
                 rgb *= light;
             }
-            finalColor = vec4(rgb + emission.rgb, base.a);
+            finalColor = vec4(rgb + fragEmission.rgb, base.a);
         }
         """;
 
     private readonly Shader _shader;
-    private readonly int _uvTransform, _emission, _lit, _ambient, _lightCount, _lightDirection, _lightColor;
+    private readonly int _viewProjection, _ambient, _lightCount, _lightDirection, _lightColor;
     private readonly Vector3[] _directions = new Vector3[MaxLights];
     private readonly Vector3[] _colors = new Vector3[MaxLights];
-    private RlMaterial _material;
 
     public LitShader()
     {
         _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        _uvTransform = Raylib.GetShaderLocation(_shader, "uvTransform");
-        _emission = Raylib.GetShaderLocation(_shader, "emission");
-        _lit = Raylib.GetShaderLocation(_shader, "lit");
+        _viewProjection = Raylib.GetShaderLocation(_shader, "viewProjection");
         _ambient = Raylib.GetShaderLocation(_shader, "ambient");
         _lightCount = Raylib.GetShaderLocation(_shader, "lightCount");
         _lightDirection = Raylib.GetShaderLocation(_shader, "lightDirection");
         _lightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
+        TransformLocation = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
+        ColorLocation = Raylib.GetShaderLocationAttrib(_shader, "instanceColor");
+        EmissionLocation = Raylib.GetShaderLocationAttrib(_shader, "instanceEmission");
+        UvLocation = Raylib.GetShaderLocationAttrib(_shader, "instanceUv");
     }
 
-    /// <summary>False when the driver refused the shader (Raylib then falls back to its default one).</summary>
-    public bool IsValid => _shader.Id != Rlgl.GetShaderIdDefault();
+    /// <summary>False when the driver refused the shader; nothing can be drawn with it then.</summary>
+    public bool IsValid => _shader.Id != Rlgl.GetShaderIdDefault() && TransformLocation >= 0 && ColorLocation >= 0
+        && EmissionLocation >= 0 && UvLocation >= 0;
 
-    /// <summary>Sets the scene's lights for the camera about to draw.</summary>
-    public void SetLights(RenderWorld world)
+    public uint Id => _shader.Id;
+
+    /// <summary>The first of the four attribute locations of the instance transform's columns.</summary>
+    public int TransformLocation { get; }
+    public int ColorLocation { get; }
+    public int EmissionLocation { get; }
+    public int UvLocation { get; }
+
+    /// <summary>Sets the scene's lights and the camera's view and projection for the camera about to draw.</summary>
+    public void Begin(RenderWorld world, Matrix4x4 viewProjection)
     {
         int count = 0;
         var lights = world.Lights;
@@ -102,39 +124,54 @@ internal sealed unsafe class LitShader : IDisposable
         }
         var a = world.AmbientColor;
         var ambient = new Vector3(a.R, a.G, a.B);
-        Raylib.SetShaderValue(_shader, _ambient, &ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _lightCount, &count, ShaderUniformDataType.Int);
-        if (count == 0) return;
-        fixed (Vector3* d = _directions) Raylib.SetShaderValueV(_shader, _lightDirection, d, ShaderUniformDataType.Vec3, count);
-        fixed (Vector3* c = _colors) Raylib.SetShaderValueV(_shader, _lightColor, c, ShaderUniformDataType.Vec3, count);
+        Rlgl.EnableShader(_shader.Id);
+        Rlgl.SetUniformMatrix(_viewProjection, RaylibMatrix.From(viewProjection));
+        Rlgl.SetUniform(_ambient, &ambient, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(_lightCount, &count, (int)ShaderUniformDataType.Int, 1);
+        if (count > 0)
+        {
+            fixed (Vector3* d = _directions) Rlgl.SetUniform(_lightDirection, d, (int)ShaderUniformDataType.Vec3, count);
+            fixed (Vector3* c = _colors) Rlgl.SetUniform(_lightColor, c, (int)ShaderUniformDataType.Vec3, count);
+        }
+        Rlgl.DisableShader();
     }
 
-    /// <summary>Draws a mesh with one engine material.</summary>
-    public void Draw(Raylib_cs.Mesh mesh, Material material, Matrix4x4 localToWorld)
+    /// <summary>
+    /// Writes one instance's attributes at <paramref name="at"/>. A glaze blended over the same lit
+    /// surface mixes into its colour and emission by the glaze's alpha, which is what blending it would give.
+    /// </summary>
+    public static void WriteInstance(Span<float> at, Matrix4x4 localToWorld, Material material, Material? glaze = null)
     {
-        var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
-        map->Texture = RaylibTextures.Get(material.MainTexture);
-        map->Color = ToRaylib(material.Color);
+        // The engine's row-vector matrix, row by row, is the column-vector matrix column by column: what GL reads.
+        new ReadOnlySpan<float>(&localToWorld, 16).CopyTo(at);
+        var c = material.Color;
+        var e = material.Emission;
+        if (glaze is not null)
+        {
+            float a = glaze.Color.A;
+            c = new Color(Mix(c.R, glaze.Color.R, a), Mix(c.G, glaze.Color.G, a), Mix(c.B, glaze.Color.B, a), c.A);
+            e = new Color(Mix(e.R, glaze.Emission.R, a), Mix(e.G, glaze.Emission.G, a), Mix(e.B, glaze.Emission.B, a), e.A);
+        }
+        at[16] = c.R;
+        at[17] = c.G;
+        at[18] = c.B;
+        at[19] = c.A;
+        at[20] = e.R;
+        at[21] = e.G;
+        at[22] = e.B;
+        at[23] = material.Lit ? 1f : 0f;
         var scale = material.TextureScale;
         var offset = material.TextureOffset;
-        var uv = new Vector4(scale.X, scale.Y, offset.X, offset.Y);
-        Raylib.SetShaderValue(_shader, _uvTransform, &uv, ShaderUniformDataType.Vec4);
-        var e = material.Emission;
-        var emission = new Vector4(e.R, e.G, e.B, e.A);
-        Raylib.SetShaderValue(_shader, _emission, &emission, ShaderUniformDataType.Vec4);
-        float lit = material.Lit ? 1f : 0f;
-        Raylib.SetShaderValue(_shader, _lit, &lit, ShaderUniformDataType.Float);
-        Raylib.DrawMesh(mesh, _material, RaylibMatrix.From(localToWorld));
+        at[24] = scale.X;
+        at[25] = scale.Y;
+        at[26] = offset.X;
+        at[27] = offset.Y;
     }
+
+    private static float Mix(float under, float over, float alpha) => under + (over - under) * alpha;
 
     public static Raylib_cs.Color ToRaylib(Color c) =>
         new(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A));
 
-    public void Dispose()
-    {
-        // The material's maps belong to Raylib; its shader is freed here, not by UnloadMaterial.
-        Raylib.UnloadShader(_shader);
-        Raylib.MemFree(_material.Maps);
-        _material = default;
-    }
+    public void Dispose() => Raylib.UnloadShader(_shader);
 }

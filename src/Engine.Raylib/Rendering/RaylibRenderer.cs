@@ -14,6 +14,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly RaylibScreen _screen;
     private readonly GpuMeshes _meshes = new();
     private readonly LitShader _shader = new();
+    private readonly MeshBatcher _batcher;
     private readonly DrawList _drawList = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<IWorldPass> _worldPasses = new();
@@ -22,7 +23,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public RaylibRenderer(RaylibScreen screen)
     {
         _screen = screen;
-        if (!_shader.IsValid) Log.Warning("The lit surface shader did not compile; surfaces are drawn with Raylib's default shader.");
+        _batcher = new MeshBatcher(_meshes, _shader);
+        if (!_shader.IsValid) Log.Warning("The lit surface shader did not compile; meshes are not drawn.");
     }
 
     /// <summary>When set, the next frame drawn is written to this PNG path before it is shown.</summary>
@@ -36,7 +38,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The mesh work of the last frame drawn, every camera together.</summary>
     public RenderStats LastFrameStats { get; private set; }
 
-    private int _drawCalls, _triangles;
 
     /// <summary>Adds a pass run inside every camera; passes run in ascending order, equal orders as added.</summary>
     public void AddWorldPass(IWorldPass pass)
@@ -59,8 +60,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Render(EngineRuntime runtime)
     {
         var viewport = _screen.Viewport;
-        _drawCalls = 0;
-        _triangles = 0;
+        _batcher.DrawCalls = 0;
+        _batcher.Triangles = 0;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         if (viewport.Width > 0 && viewport.Height > 0)
@@ -77,7 +78,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             LastCaptureSucceeded = Capture(path);
         }
         Raylib.EndDrawing();
-        LastFrameStats = new RenderStats(_drawCalls, _triangles);
+        LastFrameStats = new RenderStats(_batcher.DrawCalls, _batcher.Triangles);
         FramesDrawn++;
     }
 
@@ -114,7 +115,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Rlgl.MatrixMode(MatrixMode.ModelView);
             Rlgl.SetMatrixModelView(RaylibMatrix.From(cam.ViewMatrix));
             Rlgl.EnableDepthTest();
-            DrawScene(runtime, cam, viewport);
+            DrawScene(runtime, cam, cam.ViewMatrix * cam.ProjectionMatrix(aspect), viewport);
             Rlgl.DrawRenderBatchActive();
             Raylib.EndScissorMode();
         }
@@ -136,20 +137,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    private void DrawScene(EngineRuntime runtime, Camera cam, GameViewport viewport)
+    private void DrawScene(EngineRuntime runtime, Camera cam, Matrix4x4 viewProjection, GameViewport viewport)
     {
-        _drawList.Build(runtime.Rendering, cam);
-        _shader.SetLights(runtime.Rendering);
-
-        Rlgl.DisableColorBlend();
-        DrawMeshes(_drawList.Opaque);
-        Rlgl.EnableColorBlend();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-        if (_drawList.Transparent.Count > 0)
+        _drawList.Build(runtime.Rendering, cam, viewport.Width / (float)viewport.Height, viewport.Height);
+        if (_shader.IsValid)
         {
-            Rlgl.DisableDepthMask();
-            DrawMeshes(_drawList.Transparent);
-            Rlgl.EnableDepthMask();
+            _shader.Begin(runtime.Rendering, viewProjection);
+            Rlgl.DisableColorBlend();
+            _batcher.Draw(_drawList.Opaque, keepOrder: false);
+            Rlgl.EnableColorBlend();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            if (_drawList.Transparent.Count > 0)
+            {
+                Rlgl.DisableDepthMask();
+                _batcher.Draw(_drawList.Transparent, keepOrder: true);
+                Rlgl.EnableDepthMask();
+            }
         }
         SpriteQuads.Draw(_drawList.Sprites);
 
@@ -168,18 +171,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.MatrixMode(MatrixMode.ModelView);
             Rlgl.SetMatrixModelView(RaylibMatrix.From(cam.ViewMatrix));
-        }
-    }
-
-    private void DrawMeshes(IReadOnlyList<MeshDraw> draws)
-    {
-        for (int i = 0; i < draws.Count; i++)
-        {
-            var d = draws[i];
-            if (!_meshes.TryGet(d.Renderer.Mesh!, out var gpu)) continue;
-            _shader.Draw(gpu, d.Material, d.Renderer.Transform.LocalToWorldMatrix);
-            _drawCalls++;
-            _triangles += gpu.TriangleCount;
         }
     }
 
@@ -232,6 +223,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        _batcher.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
         RaylibTextures.UnloadAll();

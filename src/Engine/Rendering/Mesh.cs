@@ -20,6 +20,49 @@ public sealed class Mesh
     /// <summary>Call after changing the arrays so backends upload them again.</summary>
     public void MarkChanged() => Version++;
 
+    /// <summary>
+    /// A coarser stand-in that backends may draw instead when the mesh covers fewer than
+    /// <see cref="LowerDetailBelowPixels"/> pixels across on screen; it may have its own stand-in.
+    /// </summary>
+    public Mesh? LowerDetail { get; set; }
+
+    public float LowerDetailBelowPixels { get; set; }
+
+    private Vector3[]? _boundsOf;
+    private int _boundsVersion;
+    private Vector3 _boundsCenter;
+    private float _boundsRadius;
+
+    /// <summary>A sphere around every vertex, in the mesh's own space.</summary>
+    public (Vector3 Center, float Radius) BoundingSphere
+    {
+        get
+        {
+            if (!ReferenceEquals(_boundsOf, Vertices) || _boundsVersion != Version)
+            {
+                _boundsOf = Vertices;
+                _boundsVersion = Version;
+                (_boundsCenter, _boundsRadius) = SphereAround(Vertices);
+            }
+            return (_boundsCenter, _boundsRadius);
+        }
+    }
+
+    private static (Vector3, float) SphereAround(Vector3[] vertices)
+    {
+        if (vertices.Length == 0) return (Vector3.Zero, 0f);
+        Vector3 min = vertices[0], max = vertices[0];
+        foreach (var v in vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        var center = (min + max) * 0.5f;
+        float r2 = 0;
+        foreach (var v in vertices) r2 = MathF.Max(r2, Vector3.DistanceSquared(v, center));
+        return (center, MathF.Sqrt(r2));
+    }
+
     /// <summary>An opaque per-backend handle (the uploaded copy), owned by the backend.</summary>
     public object? BackendHandle { get; set; }
 

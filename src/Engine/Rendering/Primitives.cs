@@ -12,9 +12,12 @@ public static class Primitives
     private static readonly Lazy<Mesh> s_cube = new(() => BuildCube());
     private static readonly Lazy<Mesh> s_plane = new(() => BuildPlane());
     private static readonly Lazy<Mesh> s_quad = new(() => BuildQuad());
-    private static readonly Lazy<Mesh> s_sphere = new(() => BuildSphere(16, 12));
-    private static readonly Lazy<Mesh> s_cylinder = new(() => BuildCylinder(20, 1f, 1f, "Cylinder"));
-    private static readonly Lazy<Mesh> s_cone = new(() => BuildCylinder(20, 1f, 0f, "Cone"));
+    private static readonly Lazy<Mesh> s_sphere = new(() => WithLowerDetail(
+        (BuildSphere(16, 12), 44f), (BuildSphere(12, 7), 20f), (BuildSphere(8, 5), 11f), (BuildSphere(6, 4), 0f)));
+    private static readonly Lazy<Mesh> s_cylinder = new(() => WithLowerDetail(
+        (BuildCylinder(20, 1f, 1f, "Cylinder"), 40f), (BuildCylinder(12, 1f, 1f, "Cylinder"), 16f), (BuildCylinder(8, 1f, 1f, "Cylinder"), 0f)));
+    private static readonly Lazy<Mesh> s_cone = new(() => WithLowerDetail(
+        (BuildCylinder(20, 1f, 0f, "Cone"), 40f), (BuildCylinder(12, 1f, 0f, "Cone"), 16f), (BuildCylinder(8, 1f, 0f, "Cone"), 0f)));
 
     /// <summary>A 1×1×1 box.</summary>
     public static Mesh Cube => s_cube.Value;
@@ -33,6 +36,20 @@ public static class Primitives
 
     /// <summary>A cone of base diameter 1 and height 1 along y, tip up.</summary>
     public static Mesh Cone => s_cone.Value;
+
+    /// <summary>
+    /// Chains meshes from fine to coarse: each is drawn down to its size in pixels across, below which
+    /// the next stands in. The sizes keep a silhouette's corners within about 3/4 of a pixel of the round shape.
+    /// </summary>
+    private static Mesh WithLowerDetail(params (Mesh Mesh, float DownToPixels)[] levels)
+    {
+        for (int i = 0; i + 1 < levels.Length; i++)
+        {
+            levels[i].Mesh.LowerDetail = levels[i + 1].Mesh;
+            levels[i].Mesh.LowerDetailBelowPixels = levels[i].DownToPixels;
+        }
+        return levels[0].Mesh;
+    }
 
     private sealed class Builder
     {

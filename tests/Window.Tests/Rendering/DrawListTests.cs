@@ -41,6 +41,8 @@ public sealed class DrawListTests : IDisposable
 
     private static readonly Material Opaque = new("Opaque");
     private static readonly Material Glass = new("Glass") { Transparent = true };
+    private static readonly Material Decal = new("Decal") { Transparent = true, MainTexture = new Texture2D("Decal", 2, 2) };
+    private static readonly Material Glaze = new("Glaze") { Transparent = true, Color = new Color(1, 1, 1, 0.2f) };
 
     private static string[] Names(IReadOnlyList<MeshDraw> draws) => draws.Select(d => d.Renderer.GameObject.Name + ":" + d.Material.Name).ToArray();
 
@@ -62,13 +64,74 @@ public sealed class DrawListTests : IDisposable
     [Fact]
     public void Every_material_slot_draws_the_mesh_in_the_pass_of_its_material()
     {
-        var outlined = Mesh("unit", 0, Opaque, Glass, null!);
+        var outlined = Mesh("unit", 0, Opaque, Decal, null!);
+        Mesh("glass", 0, Glass, Opaque);
 
         _list.Build(_host.Runtime.Rendering, _camera);
 
-        Assert.Equal(new[] { "unit:Opaque" }, Names(_list.Opaque));
-        Assert.Equal(new[] { "unit:Glass" }, Names(_list.Transparent));
+        Assert.Equal(new[] { "unit:Opaque", "glass:Opaque" }, Names(_list.Opaque));
+        Assert.Equal(new[] { "unit:Decal", "glass:Glass" }, Names(_list.Transparent));
         Assert.Same(outlined, _list.Transparent[0].Renderer);
+        Assert.All(_list.Opaque, d => Assert.Null(d.Glaze));
+    }
+
+    [Fact]
+    public void An_untextured_see_through_slot_over_an_opaque_one_is_folded_into_it_as_a_glaze()
+    {
+        Mesh("blade", 0, Opaque, Glaze);
+        Mesh("unlitUnder", 0, new Material("Unlit") { Lit = false }, Glaze);
+
+        _list.Build(_host.Runtime.Rendering, _camera);
+
+        Assert.Equal(new[] { "blade:Opaque", "unlitUnder:Unlit" }, Names(_list.Opaque));
+        Assert.Same(Glaze, _list.Opaque[0].Glaze);
+        // Lit differently, blending would light the two apart: it stays a second pass.
+        Assert.Null(_list.Opaque[1].Glaze);
+        Assert.Equal(new[] { "unlitUnder:Glaze" }, Names(_list.Transparent));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, -15f, false)]   // behind the camera
+    [InlineData(40f, 0f, 10f, false)]   // far to the right
+    [InlineData(0f, 0f, 2000f, false)]  // past the far plane
+    [InlineData(0f, 0f, 10f, true)]
+    [InlineData(6.5f, 0f, 10f, true)]   // its centre off screen, its edge in view
+    public void Meshes_wholly_outside_the_view_are_left_out(float x, float y, float z, bool drawn)
+    {
+        var r = Mesh("box", 0, Opaque);
+        r.Transform.Position = new Vector3(x, y, z);
+        r.Transform.LocalScale = new Vector3(4f);
+
+        _list.Build(_host.Runtime.Rendering, _camera, aspect: 1f, viewportHeight: 960);
+
+        Assert.Equal(drawn, _list.Opaque.Count == 1);
+    }
+
+    [Fact]
+    public void A_mesh_small_on_screen_is_drawn_as_its_coarser_stand_in()
+    {
+        var fine = new Mesh("fine") { Vertices = new[] { new Vector3(-0.5f, 0, 0), new Vector3(0.5f, 0, 0) } };
+        var coarse = new Mesh("coarse") { Vertices = fine.Vertices };
+        var coarsest = new Mesh("coarsest") { Vertices = fine.Vertices };
+        fine.LowerDetail = coarse;
+        fine.LowerDetailBelowPixels = 100f;
+        coarse.LowerDetail = coarsest;
+        coarse.LowerDetailBelowPixels = 20f;
+        // A 60° view 960 pixels tall shows 1 unit at 10 units' distance about 83 pixels across.
+        float[] distances = { 3f, 20f, 80f };
+        foreach (var z in distances)
+        {
+            var r = Mesh("at" + z, 0, Opaque);
+            r.Mesh = fine;
+            r.Transform.Position = new Vector3(0, 0, z - 10f);
+        }
+
+        _list.Build(_host.Runtime.Rendering, _camera, aspect: 1f, viewportHeight: 960);
+        Assert.Equal(new[] { "fine", "coarse", "coarsest" }, _list.Opaque.Select(d => d.Mesh.Name).ToArray());
+
+        // Without a size on screen nothing is swapped.
+        _list.Build(_host.Runtime.Rendering, _camera);
+        Assert.All(_list.Opaque, d => Assert.Same(fine, d.Mesh));
     }
 
     [Fact]
@@ -78,9 +141,9 @@ public sealed class DrawListTests : IDisposable
         _camera.Transform.Position = new Vector3(10, 0, 0);
         _camera.Transform.LookAt(Vector3.Zero);
         var a = Mesh("left", 0, Glass);
-        a.Transform.Position = new Vector3(-5, 0, 9);
+        a.Transform.Position = new Vector3(-5, 0, 1);
         var b = Mesh("right", 0, Glass);
-        b.Transform.Position = new Vector3(5, 0, -9);
+        b.Transform.Position = new Vector3(5, 0, -1);
 
         _list.Build(_host.Runtime.Rendering, _camera);
         Assert.Equal(new[] { "left:Glass", "right:Glass" }, Names(_list.Transparent));

@@ -160,6 +160,23 @@ public sealed class RendererPixelTests
     }
 
     [SkippableFact]
+    public void A_glaze_slot_looks_as_if_blended_over_its_surface_lit_or_not()
+    {
+        var px = Draw(cam =>
+        {
+            EngineRuntime.RequireCurrent().Rendering.AmbientColor = new Color(0.5f, 0.5f, 0.5f);
+            var unlit = Box(Primitives.Cube, new Vector3(-1.5f, 0, 8), new Color(0.2f, 0.4f, 0.6f));
+            unlit.SetSharedMaterial(1, new Material("glaze") { Color = new Color(1, 1, 1, 0.5f), Lit = false, Transparent = true, Emission = new Color(0.2f, 0, 0) });
+            var lit = Box(Primitives.Cube, new Vector3(1.5f, 0, 8), new Color(0.2f, 0.4f, 0.6f), lit: true);
+            lit.SetSharedMaterial(1, new Material("glaze") { Color = new Color(1, 1, 1, 0.5f), Transparent = true });
+        });
+
+        AssertColor(px, 270 - 88, 480, 0.6f + 0.1f, 0.7f, 0.8f);
+        // Ambient only: both layers are lit at half.
+        AssertColor(px, 270 + 88, 480, 0.3f, 0.35f, 0.4f);
+    }
+
+    [SkippableFact]
     public void Sprites_draw_their_texture_region_tinted_from_both_sides()
     {
         var px = Draw(cam =>

@@ -1,0 +1,29 @@
+using MergeLanes.Engine;
+
+namespace MergeLanes.WindowBench;
+
+/// <summary>Which meshes and materials the scene draws, with their draw and triangle counts: where to look first.</summary>
+public static class MeshBreakdown
+{
+    public static void Print(EngineRuntime runtime, TextWriter output)
+    {
+        var byMesh = new Dictionary<string, (int Draws, int Triangles)>();
+        var pairs = new HashSet<(Mesh, Material)>();
+        var materials = new HashSet<Material>();
+        foreach (var r in runtime.Rendering.Meshes)
+        {
+            if (r is null || r.Mesh is null || !r.IsActiveAndEnabled) continue;
+            foreach (var m in r.SharedMaterials)
+            {
+                if (m is null) continue;
+                pairs.Add((r.Mesh, m));
+                materials.Add(m);
+                byMesh.TryGetValue(r.Mesh.Name, out var c);
+                byMesh[r.Mesh.Name] = (c.Draws + 1, c.Triangles + r.Mesh.Indices.Length / 3);
+            }
+        }
+        output.WriteLine($"breakdown: {pairs.Count} mesh and material pairs, {materials.Count} materials");
+        foreach (var (name, c) in byMesh.OrderByDescending(p => p.Value.Triangles))
+            output.WriteLine($"  {name,-24} draws {c.Draws,5}  triangles {c.Triangles,7}");
+    }
+}

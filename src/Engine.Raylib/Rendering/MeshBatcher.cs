@@ -1,0 +1,173 @@
+using Raylib_cs;
+
+namespace MergeLanes.Engine.RaylibBackend.Rendering;
+
+/// <summary>
+/// Draws a list of mesh draws as few instanced calls: draws that share a mesh and a texture become
+/// one batch, their per-instance attributes written side by side into one instance buffer that lives
+/// as long as the renderer and is refreshed in place (raylib's own instanced draw makes and frees a
+/// buffer per call, which costs most of what instancing saves). Batches keep the order of their first
+/// draw and their draws keep the list's order; with <c>keepOrder</c> only neighbouring draws are
+/// batched, so blending sees the list's order exactly.
+/// </summary>
+internal sealed unsafe class MeshBatcher : IDisposable
+{
+    private const int GlFloat = 0x1406;
+    private const int Stride = LitShader.InstanceFloats * sizeof(float);
+
+    private struct Batch
+    {
+        public Raylib_cs.Mesh Mesh;
+        public uint Texture;
+        public int Start;
+        public int Count;
+    }
+
+    private readonly GpuMeshes _meshes;
+    private readonly LitShader _shader;
+    private readonly Dictionary<(uint Vao, uint Texture), int> _batchOf = new();
+    private Batch[] _batches = new Batch[64];
+    private int _batchCount;
+    private int[] _drawBatch = new int[256];
+    private float[] _instances = new float[256 * LitShader.InstanceFloats];
+    private uint _buffer;
+    private int _bufferFloats;
+
+    public MeshBatcher(GpuMeshes meshes, LitShader shader)
+    {
+        _meshes = meshes;
+        _shader = shader;
+    }
+
+    /// <summary>Draw calls and triangles since the counters were last reset.</summary>
+    public int DrawCalls { get; set; }
+    public int Triangles { get; set; }
+
+    public void Draw(IReadOnlyList<MeshDraw> draws, bool keepOrder)
+    {
+        if (draws.Count == 0) return;
+        Group(draws, keepOrder);
+        if (_batchCount == 0) return;
+        Fill(draws);
+        Upload(_batches[_batchCount - 1].Start + _batches[_batchCount - 1].Count);
+
+        Rlgl.EnableShader(_shader.Id);
+        Rlgl.ActiveTextureSlot(0);
+        for (int b = 0; b < _batchCount; b++) DrawBatch(_batches[b]);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>Assigns every drawable draw to a batch and counts the batches' sizes.</summary>
+    private void Group(IReadOnlyList<MeshDraw> draws, bool keepOrder)
+    {
+        _batchOf.Clear();
+        _batchCount = 0;
+        if (_drawBatch.Length < draws.Count) _drawBatch = new int[Math.Max(draws.Count, _drawBatch.Length * 2)];
+        for (int i = 0; i < draws.Count; i++)
+        {
+            var d = draws[i];
+            if (!_meshes.TryGet(d.Mesh, out var gpu))
+            {
+                _drawBatch[i] = -1;
+                continue;
+            }
+            uint texture = RaylibTextures.Get(d.Material.MainTexture).Id;
+            var key = (gpu.VaoId, texture);
+            int b;
+            if (keepOrder)
+            {
+                b = _batchCount - 1;
+                if (b < 0 || _batches[b].Mesh.VaoId != gpu.VaoId || _batches[b].Texture != texture) b = NewBatch(gpu, texture);
+            }
+            else if (!_batchOf.TryGetValue(key, out b))
+            {
+                b = NewBatch(gpu, texture);
+                _batchOf[key] = b;
+            }
+            _batches[b].Count++;
+            _drawBatch[i] = b;
+        }
+        int start = 0;
+        for (int b = 0; b < _batchCount; b++)
+        {
+            _batches[b].Start = start;
+            start += _batches[b].Count;
+            _batches[b].Count = 0;
+        }
+    }
+
+    private int NewBatch(Raylib_cs.Mesh mesh, uint texture)
+    {
+        if (_batchCount == _batches.Length) Array.Resize(ref _batches, _batches.Length * 2);
+        _batches[_batchCount] = new Batch { Mesh = mesh, Texture = texture };
+        return _batchCount++;
+    }
+
+    private void Fill(IReadOnlyList<MeshDraw> draws)
+    {
+        int needed = draws.Count * LitShader.InstanceFloats;
+        if (_instances.Length < needed) _instances = new float[Math.Max(needed, _instances.Length * 2)];
+        var span = _instances.AsSpan();
+        for (int i = 0; i < draws.Count; i++)
+        {
+            int b = _drawBatch[i];
+            if (b < 0) continue;
+            ref var batch = ref _batches[b];
+            int slot = batch.Start + batch.Count++;
+            var d = draws[i];
+            LitShader.WriteInstance(span.Slice(slot * LitShader.InstanceFloats, LitShader.InstanceFloats), d.Renderer.Transform.LocalToWorldMatrix, d.Material, d.Glaze);
+        }
+    }
+
+    private void Upload(int instances)
+    {
+        int floats = instances * LitShader.InstanceFloats;
+        if (floats > _bufferFloats)
+        {
+            if (_buffer != 0) Rlgl.UnloadVertexBuffer(_buffer);
+            _bufferFloats = Math.Max(floats, _bufferFloats * 2);
+            _buffer = Rlgl.LoadVertexBuffer(null, _bufferFloats * sizeof(float), true);
+        }
+        fixed (float* data = _instances) Rlgl.UpdateVertexBuffer(_buffer, data, floats * sizeof(float), 0);
+    }
+
+    private void DrawBatch(in Batch batch)
+    {
+        if (!Rlgl.EnableVertexArray(batch.Mesh.VaoId)) return;
+        Rlgl.EnableTexture(batch.Texture);
+        Rlgl.EnableVertexBuffer(_buffer);
+        int offset = batch.Start * Stride;
+        for (int column = 0; column < 4; column++)
+            Attribute(_shader.TransformLocation + column, offset + column * 4 * sizeof(float));
+        Attribute(_shader.ColorLocation, offset + 16 * sizeof(float));
+        Attribute(_shader.EmissionLocation, offset + 20 * sizeof(float));
+        Attribute(_shader.UvLocation, offset + 24 * sizeof(float));
+        int indices = batch.Mesh.TriangleCount * 3;
+        Rlgl.DrawVertexArrayElementsInstanced(0, indices, null, batch.Count);
+        // The mesh's vertex array keeps attribute state: leave it as the mesh alone describes it.
+        for (int column = 0; column < 4; column++) Rlgl.DisableVertexAttribute((uint)(_shader.TransformLocation + column));
+        Rlgl.DisableVertexAttribute((uint)_shader.ColorLocation);
+        Rlgl.DisableVertexAttribute((uint)_shader.EmissionLocation);
+        Rlgl.DisableVertexAttribute((uint)_shader.UvLocation);
+        DrawCalls++;
+        Triangles += batch.Mesh.TriangleCount * batch.Count;
+    }
+
+    private static void Attribute(int location, int offset)
+    {
+        uint index = (uint)location;
+        Rlgl.SetVertexAttribute(index, 4, GlFloat, false, Stride, offset);
+        Rlgl.EnableVertexAttribute(index);
+        Rlgl.SetVertexAttributeDivisor(index, 1);
+    }
+
+    public void Dispose()
+    {
+        if (_buffer != 0) Rlgl.UnloadVertexBuffer(_buffer);
+        _buffer = 0;
+        _bufferFloats = 0;
+    }
+}
