@@ -73,6 +73,7 @@ foreach (int figures in counts)
     float depth = 10f / rows;
     var samples = new List<double>(frames);
     long last = 0;
+    TimeSpan cpuStart = TimeSpan.Zero, cpuEnd = TimeSpan.Zero;
     int triangles = 0, calls = 0;
     for (int frame = 0; frame < warmup + frames && !Raylib.WindowShouldClose(); frame++)
     {
@@ -100,13 +101,21 @@ foreach (int figures in counts)
         Raylib.EndDrawing();
         long now = Stopwatch.GetTimestamp();
         if (frame > warmup) samples.Add((now - last) * 1000.0 / Stopwatch.Frequency);
+        if (frame >= warmup)
+        {
+            // Every thread of the process, as the game's bench counts it.
+            using var self = Process.GetCurrentProcess();
+            cpuEnd = self.TotalProcessorTime;
+            if (frame == warmup) cpuStart = cpuEnd;
+        }
         last = now;
     }
     samples.Sort();
     double Percentile(double p) => samples.Count == 0 ? 0 : samples[(int)Math.Min(samples.Count - 1, Math.Floor(p * samples.Count))];
     Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-        "floor: median {0:0.00} ms, p95 {1:0.00} ms, draw calls {2}, triangles {3}, figures {4}, frames {5}",
-        Percentile(0.5), Percentile(0.95), calls, triangles, figures, samples.Count));
+        "floor: median {0:0.00} ms, p95 {1:0.00} ms, cpu {6:0.00} ms, draw calls {2}, triangles {3}, figures {4}, frames {5}",
+        Percentile(0.5), Percentile(0.95), calls, triangles, figures, samples.Count,
+        samples.Count > 0 ? (cpuEnd - cpuStart).TotalMilliseconds / samples.Count : 0));
 }
 
 Raylib.UnloadMesh(cube);

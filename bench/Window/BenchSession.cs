@@ -167,10 +167,15 @@ public sealed class BenchSession
 
         public PhaseSamples(string name) { _name = name; }
 
+        private TimeSpan _cpuStart, _cpuEnd;
+
         public int Count => _ms.Count;
 
         public void Add(double ms, RenderStats stats, int figures)
         {
+            // Every thread of the process (the GL driver rasterises on its own threads): steadier than the wall clock on a busy machine.
+            _cpuEnd = ProcessCpu();
+            if (_ms.Count == 0) _cpuStart = _cpuEnd;
             _ms.Add(ms);
             _calls.Add(stats.MeshDrawCalls);
             _triangles.Add(stats.Triangles);
@@ -178,9 +183,15 @@ public sealed class BenchSession
         }
 
         public string Summary(int copies) => string.Format(CultureInfo.InvariantCulture,
-            "{0}: median {1:0.00} ms, p95 {2:0.00} ms, draw calls {3:0}, triangles {4:0}, figures {5:0}, frames {6}",
+            "{0}: median {1:0.00} ms, p95 {2:0.00} ms, cpu {7:0.00} ms, draw calls {3:0}, triangles {4:0}, figures {5:0}, frames {6}",
             _name, Percentile(_ms, 0.5), Percentile(_ms, 0.95), Percentile(_calls, 0.5), Percentile(_triangles, 0.5),
-            Percentile(_figures, 0.5) * copies, _ms.Count);
+            Percentile(_figures, 0.5) * copies, _ms.Count, _ms.Count > 1 ? (_cpuEnd - _cpuStart).TotalMilliseconds / (_ms.Count - 1) : 0);
+
+        private static TimeSpan ProcessCpu()
+        {
+            using var self = Process.GetCurrentProcess();
+            return self.TotalProcessorTime;
+        }
 
         private static double Percentile(List<double> values, double p)
         {

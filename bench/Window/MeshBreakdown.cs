@@ -25,5 +25,21 @@ public static class MeshBreakdown
         output.WriteLine($"breakdown: {pairs.Count} mesh and material pairs, {materials.Count} materials");
         foreach (var (name, c) in byMesh.OrderByDescending(p => p.Value.Triangles))
             output.WriteLine($"  {name,-24} draws {c.Draws,5}  triangles {c.Triangles,7}");
+        var sprites = new Dictionary<string, int>();
+        foreach (var s in runtime.Rendering.Sprites)
+        {
+            if (s is null || s.Sprite is null || !s.IsActiveAndEnabled) continue;
+            string key = $"{s.Sprite.Name} {s.Size.X:0.##}x{s.Size.Y:0.##}";
+            sprites[key] = sprites.GetValueOrDefault(key) + 1;
+        }
+        foreach (var (name, count) in sprites.OrderByDescending(p => p.Value))
+            output.WriteLine($"  sprite {name,-30} {count,5}");
+        foreach (var r in runtime.Rendering.Meshes)
+        {
+            if (r is null || r.Mesh is null || !r.IsActiveAndEnabled) continue;
+            var scale = r.Transform.LossyScale;
+            if (scale.X * scale.Z > 4 || scale.X * scale.Y > 4 || scale.Y * scale.Z > 4)
+                output.WriteLine($"  large {r.GameObject.Name} {r.Mesh.Name} {scale} {r.SharedMaterial?.Name}");
+        }
     }
 }

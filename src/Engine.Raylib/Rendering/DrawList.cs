@@ -6,9 +6,9 @@ namespace MergeLanes.Engine.RaylibBackend.Rendering;
 /// <summary>
 /// One mesh drawn with one of its material slots. <see cref="Mesh"/> is the renderer's mesh or the
 /// coarser stand-in chosen for its size on screen; <see cref="Glaze"/> is a see-through slot folded
-/// into this opaque one.
+/// into this opaque one. <see cref="Reach"/> is the radius of the mesh's bounding sphere in the world.
 /// </summary>
-public readonly record struct MeshDraw(MeshRenderer Renderer, Material Material, float Depth, int Sequence, Mesh Mesh, Material? Glaze = null);
+public readonly record struct MeshDraw(MeshRenderer Renderer, Material Material, float Depth, int Sequence, Mesh Mesh, float Reach, Material? Glaze = null);
 
 /// <summary>One sprite quad.</summary>
 public readonly record struct SpriteDraw(SpriteRenderer Renderer, float Depth, int Sequence);
@@ -20,7 +20,8 @@ public readonly record struct SpriteDraw(SpriteRenderer Renderer, float Depth, i
 /// its view direction. Meshes wholly outside the camera's view are left out, and a mesh with a
 /// coarser stand-in is drawn as the stand-in when it is small on screen. An untextured see-through
 /// slot right after an opaque one, lit alike, is a glaze on the same surface: it is folded into the
-/// opaque draw, where blending it would give the same pixels for a second pass. The lists are reused
+/// opaque draw, where blending it would give the same pixels for a second pass. See-through surfaces
+/// and sprites of no opacity are left out. The lists are reused
 /// from frame to frame.
 /// </summary>
 public sealed class DrawList
@@ -43,6 +44,9 @@ public sealed class DrawList
     public IReadOnlyList<SpriteDraw> Sprites => _sprites;
 
     private readonly ViewVolume _view = new();
+
+    // Blended at no opacity without writing depth: it leaves every pixel as it was.
+    private static bool IsInvisible(Material material) => material.Transparent && material.Color.A <= 0f;
 
     private static bool IsGlazeOver(Material? glaze, Material surface) =>
         glaze is { Transparent: true, MainTexture: null } && !surface.Transparent && surface.MainTexture is null && glaze.Lit == surface.Lit;
@@ -77,21 +81,21 @@ public sealed class DrawList
             var r = meshes[i];
             if (r is null || r.Mesh is null || !r.IsActiveAndEnabled || !SeesLayer(mask, r.GameObject.Layer)) continue;
             var matrix = r.Transform.LocalToWorldMatrix;
-            var mesh = _view.Choose(r.Mesh, matrix);
+            var mesh = _view.Choose(r.Mesh, matrix, out float reach);
             if (mesh is null) continue;
             float depth = Vector3.Dot(new Vector3(matrix.M41, matrix.M42, matrix.M43) - origin, axis);
             var materials = r.SharedMaterials;
             for (int slot = 0; slot < materials.Length; slot++)
             {
                 var material = materials[slot];
-                if (material is null) continue;
+                if (material is null || IsInvisible(material)) continue;
                 Material? glaze = null;
                 if (slot + 1 < materials.Length && IsGlazeOver(materials[slot + 1], material))
                 {
                     glaze = materials[slot + 1];
                     slot++;
                 }
-                var draw = new MeshDraw(r, material, depth, sequence++, mesh, glaze);
+                var draw = new MeshDraw(r, material, depth, sequence++, mesh, reach, glaze);
                 if (material.Transparent) _transparent.Add(draw); else _opaque.Add(draw);
             }
         }
@@ -100,7 +104,7 @@ public sealed class DrawList
         for (int i = 0; i < sprites.Count; i++)
         {
             var s = sprites[i];
-            if (s is null || s.Sprite is null || !s.IsActiveAndEnabled || !SeesLayer(mask, s.GameObject.Layer)) continue;
+            if (s is null || s.Sprite is null || !s.IsActiveAndEnabled || s.Color.A <= 0f || !SeesLayer(mask, s.GameObject.Layer)) continue;
             _sprites.Add(new SpriteDraw(s, Vector3.Dot(s.Transform.Position - origin, axis), sequence++));
         }
 

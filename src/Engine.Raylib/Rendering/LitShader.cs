@@ -7,8 +7,10 @@ namespace MergeLanes.Engine.RaylibBackend.Rendering;
 /// The one surface shader, drawn instanced: every instance brings its own transform, colour,
 /// emission, lit switch and texture tiling, so surfaces that share a mesh and a texture go out in one
 /// draw call whatever their materials. Texture × colour, lit by up to four directional lights plus
-/// ambient (or unlit), emission added. Normals go through the cofactor of the instance's transform,
-/// the inverse transpose up to a scale that normalizing removes, so scaled parts shade right.
+/// ambient (or unlit), emission added. The light is worked out per vertex: with diffuse light only it
+/// looks the same on these shapes, and a software rasteriser pays for every instruction per pixel.
+/// Normals go through the cofactor of the instance's transform, the inverse transpose up to a scale
+/// that normalizing removes, so scaled parts shade right.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -27,20 +29,34 @@ internal sealed unsafe class LitShader : IDisposable
         in vec4 instanceEmission;
         in vec4 instanceUv;
         uniform mat4 viewProjection;
+        uniform vec3 ambient;
+        uniform int lightCount;
+        uniform vec3 lightDirection[4];
+        uniform vec3 lightColor[4];
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
         out vec4 fragColor;
-        out vec4 fragEmission;
+        out vec3 fragLight;
+        out vec3 fragEmission;
         void main()
         {
-            vec3 a = instanceTransform[0].xyz;
-            vec3 b = instanceTransform[1].xyz;
-            vec3 c = instanceTransform[2].xyz;
-            mat3 cofactor = mat3(cross(b, c), cross(c, a), cross(a, b));
-            fragNormal = cofactor * vertexNormal * sign(dot(a, cross(b, c)));
+            fragLight = vec3(1.0);
+            if (instanceEmission.a > 0.5)
+            {
+                vec3 a = instanceTransform[0].xyz;
+                vec3 b = instanceTransform[1].xyz;
+                vec3 c = instanceTransform[2].xyz;
+                mat3 cofactor = mat3(cross(b, c), cross(c, a), cross(a, b));
+                vec3 n = normalize(cofactor * vertexNormal * sign(dot(a, cross(b, c))));
+                fragLight = ambient;
+                for (int i = 0; i < 4; i++)
+                {
+                    if (i >= lightCount) break;
+                    fragLight += lightColor[i] * max(dot(n, -lightDirection[i]), 0.0);
+                }
+            }
             fragTexCoord = vertexTexCoord * instanceUv.xy + instanceUv.zw;
             fragColor = instanceColor;
-            fragEmission = instanceEmission;
+            fragEmission = instanceEmission.rgb;
             gl_Position = viewProjection * (instanceTransform * vec4(vertexPosition, 1.0));
         }
         """;
@@ -48,32 +64,15 @@ internal sealed unsafe class LitShader : IDisposable
     private const string FragmentSource = """
         #version 330
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
         in vec4 fragColor;
-        in vec4 fragEmission;
+        in vec3 fragLight;
+        in vec3 fragEmission;
         uniform sampler2D texture0;
-        uniform vec3 ambient;
-        uniform int lightCount;
-        uniform vec3 lightDirection[4];
-        uniform vec3 lightColor[4];
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * fragColor;
-            vec3 rgb = base.rgb;
-            if (fragEmission.a > 0.5)
-            {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                vec3 light = ambient;
-                for (int i = 0; i < 4; i++)
-                {
-                    if (i >= lightCount) break;
-                    light += lightColor[i] * max(dot(n, -lightDirection[i]), 0.0);
-                }
-                rgb *= light;
-            }
-            finalColor = vec4(rgb + fragEmission.rgb, base.a);
+            finalColor = vec4(base.rgb * fragLight + fragEmission, base.a);
         }
         """;
 

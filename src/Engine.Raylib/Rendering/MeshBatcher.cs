@@ -8,12 +8,17 @@ namespace MergeLanes.Engine.RaylibBackend.Rendering;
 /// as long as the renderer and is refreshed in place (raylib's own instanced draw makes and frees a
 /// buffer per call, which costs most of what instancing saves). Batches keep the order of their first
 /// draw and their draws keep the list's order; with <c>keepOrder</c> only neighbouring draws are
-/// batched, so blending sees the list's order exactly.
+/// batched, so blending sees the list's order exactly. Without it, large meshes (the ground, a road)
+/// go in batches of their own drawn after the rest: what stands on them is then already in the depth
+/// buffer, and their hidden pixels are rejected before they are shaded.
 /// </summary>
 internal sealed unsafe class MeshBatcher : IDisposable
 {
     private const int GlFloat = 0x1406;
     private const int Stride = LitShader.InstanceFloats * sizeof(float);
+
+    /// <summary>Bounding radius in world units from which a mesh counts as large.</summary>
+    public const float LargeReach = 4f;
 
     private struct Batch
     {
@@ -25,7 +30,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
 
     private readonly GpuMeshes _meshes;
     private readonly LitShader _shader;
-    private readonly Dictionary<(uint Vao, uint Texture), int> _batchOf = new();
+    private readonly Dictionary<(uint Vao, uint Texture, bool Large), int> _batchOf = new();
     private Batch[] _batches = new Batch[64];
     private int _batchCount;
     private int[] _drawBatch = new int[256];
@@ -66,30 +71,14 @@ internal sealed unsafe class MeshBatcher : IDisposable
         _batchOf.Clear();
         _batchCount = 0;
         if (_drawBatch.Length < draws.Count) _drawBatch = new int[Math.Max(draws.Count, _drawBatch.Length * 2)];
-        for (int i = 0; i < draws.Count; i++)
-        {
-            var d = draws[i];
-            if (!_meshes.TryGet(d.Mesh, out var gpu))
+        for (int pass = 0; pass < (keepOrder ? 1 : 2); pass++)
+            for (int i = 0; i < draws.Count; i++)
             {
-                _drawBatch[i] = -1;
-                continue;
+                var d = draws[i];
+                bool large = !keepOrder && d.Reach >= LargeReach;
+                if (large != (pass == 1)) continue;
+                _drawBatch[i] = Assign(d, keepOrder, large);
             }
-            uint texture = RaylibTextures.Get(d.Material.MainTexture).Id;
-            var key = (gpu.VaoId, texture);
-            int b;
-            if (keepOrder)
-            {
-                b = _batchCount - 1;
-                if (b < 0 || _batches[b].Mesh.VaoId != gpu.VaoId || _batches[b].Texture != texture) b = NewBatch(gpu, texture);
-            }
-            else if (!_batchOf.TryGetValue(key, out b))
-            {
-                b = NewBatch(gpu, texture);
-                _batchOf[key] = b;
-            }
-            _batches[b].Count++;
-            _drawBatch[i] = b;
-        }
         int start = 0;
         for (int b = 0; b < _batchCount; b++)
         {
@@ -97,6 +86,26 @@ internal sealed unsafe class MeshBatcher : IDisposable
             start += _batches[b].Count;
             _batches[b].Count = 0;
         }
+    }
+
+    private int Assign(in MeshDraw d, bool keepOrder, bool large)
+    {
+        if (!_meshes.TryGet(d.Mesh, out var gpu)) return -1;
+        uint texture = RaylibTextures.Get(d.Material.MainTexture).Id;
+        var key = (gpu.VaoId, texture, large);
+        int b;
+        if (keepOrder)
+        {
+            b = _batchCount - 1;
+            if (b < 0 || _batches[b].Mesh.VaoId != gpu.VaoId || _batches[b].Texture != texture) b = NewBatch(gpu, texture);
+        }
+        else if (!_batchOf.TryGetValue(key, out b))
+        {
+            b = NewBatch(gpu, texture);
+            _batchOf[key] = b;
+        }
+        _batches[b].Count++;
+        return b;
     }
 
     private int NewBatch(Raylib_cs.Mesh mesh, uint texture)

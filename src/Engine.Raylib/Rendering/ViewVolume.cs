@@ -34,15 +34,15 @@ internal sealed class ViewVolume
         _pixelsPerUnit = viewportHeight > 0 && halfHeight > 0 ? viewportHeight * 0.5f / halfHeight : 0f;
     }
 
-    /// <summary>The mesh to draw for a renderer at this transform, or null when it lies wholly outside the view.</summary>
-    public Mesh? Choose(Mesh mesh, in Matrix4x4 localToWorld)
+    /// <summary>The mesh to draw for a renderer at this transform, or null when it lies wholly outside the view; with its bounding radius in the world.</summary>
+    public Mesh? Choose(Mesh mesh, in Matrix4x4 localToWorld, out float radius)
     {
         var (localCenter, localRadius) = mesh.BoundingSphere;
         var center = Vector3.Transform(localCenter, localToWorld);
         float scale = MathF.Sqrt(MathF.Max(
             MathF.Max(LengthSquared(localToWorld.M11, localToWorld.M12, localToWorld.M13), LengthSquared(localToWorld.M21, localToWorld.M22, localToWorld.M23)),
             LengthSquared(localToWorld.M31, localToWorld.M32, localToWorld.M33)));
-        float radius = localRadius * scale;
+        radius = localRadius * scale;
         for (int i = 0; i < _planes.Length; i++)
         {
             var p = _planes[i];
