@@ -83,6 +83,7 @@ public static class RaylibHost
             runtime.Step();
             options.AfterFrame?.Invoke(runtime);
         }
+        if (window.XErrorSummary is { } xErrors) Log.Warning(xErrors);
         Log.Info(RunEnd.Line(runtime, RunEnd.Why(runtime, signals, limit, window.GoneReason ?? "the window was closed")));
 
         if (options.ScreenshotPath is { } path)

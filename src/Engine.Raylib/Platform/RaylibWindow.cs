@@ -61,6 +61,9 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Why the window stopped being usable when it was not closed the usual way, or null.</summary>
     public string? GoneReason => X11ErrorTrap.WindowGone ? "the window was destroyed" : null;
 
+    /// <summary>A line about X errors ignored while the window was open, or null.</summary>
+    public string? XErrorSummary => X11ErrorTrap.Summary();
+
     /// <summary>Follows window resizes and monitor changes; call once per frame before the step.</summary>
     public void UpdateLayout()
     {

@@ -16,11 +16,20 @@ internal static unsafe class X11ErrorTrap
     private static volatile bool s_installed;
     private static volatile bool s_windowGone;
     private static int s_errors;
+    private static int s_firstError = -1;
 
     /// <summary>True once an X request failed because the window no longer exists.</summary>
     public static bool WindowGone => s_windowGone;
 
     public static int ErrorCount => Volatile.Read(ref s_errors);
+
+    /// <summary>A line for the log about errors that did not come from a vanished window, or null when there were none.</summary>
+    public static string? Summary()
+    {
+        if (s_windowGone || ErrorCount == 0) return null;
+        int first = s_firstError;
+        return $"The X server reported {ErrorCount} errors (the first: error code {first & 0xFF} on request {first >> 8}); the game went on";
+    }
 
     /// <summary>Installs the trap for the whole process (Xlib has one handler for every connection).</summary>
     public static void Install()
@@ -40,7 +49,7 @@ internal static unsafe class X11ErrorTrap
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int OnError(IntPtr display, XErrorEvent* error)
     {
-        Interlocked.Increment(ref s_errors);
+        if (Interlocked.Increment(ref s_errors) == 1) s_firstError = error->error_code | (error->request_code << 8);
         if (error->error_code is BadWindow or BadDrawable) s_windowGone = true;
         return 0;
     }

@@ -23,6 +23,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private int _dropped;
     private bool _disposed;
     private bool _told;
+    private byte[] _bytes = new byte[256];
 
     /// <param name="millisecondClock">Time for the retry delay; the system's tick count by default.</param>
     /// <param name="errors">Where the one line about a failing file goes; standard error by default.</param>
@@ -75,12 +76,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private void Append(string line)
     {
-        var bytes = Encoding.UTF8.GetBytes(line);
-        if (_capped && _length > 0 && _length + bytes.Length > MaxBytes && !Rotate()) return;
+        int count = Encoding.UTF8.GetByteCount(line);
+        if (_bytes.Length < count) _bytes = new byte[Math.Max(count, _bytes.Length * 2)];
+        Encoding.UTF8.GetBytes(line, _bytes);
+        if (_capped && _length > 0 && _length + count > MaxBytes && !Rotate()) return;
         try
         {
-            _stream!.Write(bytes);
-            _length += bytes.Length;
+            _stream!.Write(_bytes, 0, count);
+            _length += count;
             _told = false;
         }
         catch (IOException ex)

@@ -1,3 +1,5 @@
+using MergeLanes.Engine;
+
 /// <summary>The stage layouts, one row per grid row of a stage.</summary>
 public sealed class StageDataTable : DataTableComponent<StageDataTable, StageDataTable.Data>
 {
@@ -24,6 +26,16 @@ public sealed class StageDataTable : DataTableComponent<StageDataTable, StageDat
     protected override DataTableImport.Table TableIndex => DataTableImport.Table.StageData;
 
     protected override Data[]? ParseRows() => TableJson.Load<Table, Data>(TableIndex, t => t.Elements, TableCheck.StageData);
+
+    // The layout places units whose parameters come from the unit table; a missing kind is a broken layout.
+    protected override bool OtherTablesSettled =>
+        Objects.FindFirstObjectOfType<CharaParamTable>() is not { IsLoadComplate: false, IsLoadFailed: false };
+
+    protected override string? CheckAgainstOtherTables(Data[] rows)
+    {
+        var units = Objects.FindFirstObjectOfType<CharaParamTable>();
+        return units is { IsLoadComplate: true } ? TableCheck.StageDataKinds(rows, kind => units.SearchData(kind) is not null) : null;
+    }
 
     protected override Data[] Rows
     {

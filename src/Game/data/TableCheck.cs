@@ -53,6 +53,24 @@ internal static class TableCheck
         return null;
     }
 
+    /// <summary>Every unit kind the layout places has a row in the unit table.</summary>
+    public static string? StageDataKinds(StageDataTable.Data[] rows, Func<CharacterType, bool> hasParameters)
+    {
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var row = rows[i];
+            string? problem = Kind(row.X_0, "X_0", hasParameters) ?? Kind(row.X_1, "X_1", hasParameters) ?? Kind(row.X_2, "X_2", hasParameters)
+                ?? Kind(row.X_3, "X_3", hasParameters) ?? Kind(row.X_4, "X_4", hasParameters);
+            if (problem is not null) return $"row {i} (Id {row.Id}): {problem}";
+        }
+        return null;
+    }
+
+    private static string? Kind(int value, string column, Func<CharacterType, bool> hasParameters) =>
+        value >= 0 && value < (int)CharacterType.PresentBox && !hasParameters((CharacterType)value)
+            ? $"{column} is {value} ({(CharacterType)value}), a kind the unit table does not have"
+            : null;
+
     /// <summary>At least one price, none negative (purchases would add coins).</summary>
     public static string? Generate(GenerateTable.Data[] rows)
     {

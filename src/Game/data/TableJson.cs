@@ -76,7 +76,7 @@ internal static class TableJson
 
     public static string FileName(DataTableImport.Table index) => DataTableImport.GetResourcePath(index) + ".json";
 
-    private static void ReportFailure(DataTableImport.Table index, string problem)
+    public static void ReportFailure(DataTableImport.Table index, string problem)
     {
         string file = FileName(index);
         Log.Error($"Data table {file} could not be loaded: {problem}");

@@ -188,6 +188,23 @@ public sealed class DataTableTests
         Assert.Equal($"DataTable/{file}.json: {problem}", Assert.Single(ScreensOf(t.Host)).Detail);
     }
 
+    [Fact]
+    public void A_layout_placing_a_kind_the_unit_table_lacks_is_broken_once_the_unit_table_has_loaded()
+    {
+        using var t = new TableHost(
+            ("CharaParamTable", """{"Elements":[""" + Kinds01 + """]}"""),
+            ("StageDataTable", """{"Elements":[{"Id":1,"StageId":1,"AreaId":1,"X_0":11,"X_1":7,"X_2":-1,"X_3":-1,"X_4":-1}]}"""));
+        var layouts = t.Add<StageDataTable>();
+        var units = t.Add<CharaParamTable>();
+        t.Host.Step(10);
+
+        Assert.True(units.IsLoadComplate);
+        Assert.False(layouts.IsLoadComplate);
+        Assert.True(layouts.IsLoadFailed);
+        Assert.Equal("DataTable/StageDataTable.json: row 0 (Id 1): X_1 is 7 (Enemy_1), a kind the unit table does not have",
+            Assert.Single(ScreensOf(t.Host)).Detail);
+    }
+
     private static Func<bool> LoadFlag<TSelf, TRow>(DataTableComponent<TSelf, TRow> table)
         where TSelf : DataTableComponent<TSelf, TRow>
         where TRow : class => () => table.IsLoadComplate;
