@@ -34,6 +34,8 @@ public static class RaylibHost
                 {
                     Clock = new RealClock(),
                     Pointer = options.Pointer ?? window.Pointer,
+                    Keyboard = options.Keyboard ?? window.Keyboard,
+                    Focus = window.Keyboard,
                     Screen = window.Screen,
                     Renderer = renderer,
                     DataDirectory = options.DataDirectory,

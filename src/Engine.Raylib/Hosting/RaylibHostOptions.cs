@@ -15,6 +15,9 @@ public sealed class RaylibHostOptions
     /// <summary>Replaces the mouse as the game's pointer (a bot's scripted pointer); null uses the window's.</summary>
     public IPointerDevice? Pointer { get; init; }
 
+    /// <summary>Replaces the window's keyboard (a scripted session); null uses the window's.</summary>
+    public IKeyboardDevice? Keyboard { get; init; }
+
     /// <summary>Registers the game's scenes and loads the first one.</summary>
     public required Action<EngineRuntime> Boot { get; init; }
 

@@ -23,6 +23,8 @@ public sealed class RaylibWindow : IDisposable
         Pointer = new RaylibPointer(screen);
     }
 
+    public RaylibKeyboard Keyboard { get; } = new();
+
     public RaylibScreen Screen { get; }
     public RaylibPointer Pointer { get; }
     public int WindowWidth => _lastWidth;

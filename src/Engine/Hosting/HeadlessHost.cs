@@ -2,7 +2,7 @@ namespace MergeLanes.Engine;
 
 /// <summary>
 /// The same frame loop as the window with nothing drawn: a manual clock with a fixed step,
-/// scripted pointer input, a fixed screen, seeded randomness and a captured log.
+/// scripted pointer and keyboard input and window focus, a fixed screen, seeded randomness and a captured log.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -11,6 +11,8 @@ public sealed class HeadlessHost : IDisposable
         options ??= new HeadlessOptions();
         Clock = new ManualClock(options.FrameStep);
         Pointer = new ScriptedPointer();
+        Keyboard = new ScriptedKeyboard();
+        Focus = new ScriptedFocus();
         Screen = new FixedScreen(options.ScreenWidth, options.ScreenHeight, options.Dpi);
         Log = new CaptureLogSink();
         _ownsDataDirectory = options.DataDirectory is null;
@@ -22,6 +24,8 @@ public sealed class HeadlessHost : IDisposable
         {
             Clock = Clock,
             Pointer = Pointer,
+            Keyboard = Keyboard,
+            Focus = Focus,
             Screen = Screen,
             DataDirectory = DataDirectory,
             ResourceRoot = options.ResourceRoot ?? Path.Combine(AppContext.BaseDirectory, "Resources"),
@@ -38,6 +42,10 @@ public sealed class HeadlessHost : IDisposable
     public EngineRuntime Runtime { get; }
     public ManualClock Clock { get; }
     public ScriptedPointer Pointer { get; }
+    public ScriptedKeyboard Keyboard { get; }
+
+    /// <summary>The window focus; set <see cref="ScriptedFocus.IsFocused"/> to false to play the window losing it.</summary>
+    public ScriptedFocus Focus { get; }
     public FixedScreen Screen { get; }
     public CaptureLogSink Log { get; }
     public string DataDirectory { get; }

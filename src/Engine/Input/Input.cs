@@ -55,7 +55,7 @@ public sealed class FixedScreen : IScreen
     public DeviceOrientation Orientation { get; set; } = DeviceOrientation.Portrait;
 }
 
-/// <summary>Pointer state of the current frame.</summary>
+/// <summary>Pointer and keyboard state of the current frame.</summary>
 public static class Input
 {
     private static PointerSample Pointer => EngineRuntime.RequireCurrent().Pointer;
@@ -64,6 +64,15 @@ public static class Input
     public static bool GetMouseButton(int button) => button == 0 && Pointer.Held;
     public static bool GetMouseButtonDown(int button) => button == 0 && Pointer.Pressed;
     public static bool GetMouseButtonUp(int button) => button == 0 && Pointer.Released;
+
+    /// <summary>The key is down this frame.</summary>
+    public static bool GetKey(KeyCode key) => EngineRuntime.RequireCurrent().Key(key).Held;
+
+    /// <summary>The key went down since the last frame.</summary>
+    public static bool GetKeyDown(KeyCode key) => EngineRuntime.RequireCurrent().Key(key).Pressed;
+
+    /// <summary>The key came up since the last frame.</summary>
+    public static bool GetKeyUp(KeyCode key) => EngineRuntime.RequireCurrent().Key(key).Released;
 
     /// <summary>Pointer position in pixels, origin bottom left, z = 0.</summary>
     public static Vector3 MousePosition => new(Pointer.Position, 0f);

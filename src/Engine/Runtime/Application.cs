@@ -20,6 +20,9 @@ public static class Application
     /// <summary>Where the save file and the log live.</summary>
     public static string PersistentDataPath => EngineRuntime.RequireCurrent().Services.DataDirectory;
 
+    /// <summary>The window has the keyboard focus (always true without a window).</summary>
+    public static bool IsFocused => EngineRuntime.RequireCurrent().IsFocused;
+
     public static bool IsPlaying => EngineRuntime.Current is not null;
 
     /// <summary>Asks the host to end the loop after this frame.</summary>

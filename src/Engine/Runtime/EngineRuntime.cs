@@ -17,6 +17,7 @@ public sealed partial class EngineRuntime : IDisposable
     private readonly Dictionary<FramePhase, OrderedSet<IFrameStep>> _phases = new();
     private readonly Dictionary<Type, object> _systems = new();
     private readonly List<OtherPointerSample> _otherPointers = new();
+    private readonly KeySample[] _keys = new KeySample[Enum.GetValues<KeyCode>().Length];
     private string? _pendingScene;
 
     public EngineRuntime(EngineServices services)
@@ -64,6 +65,12 @@ public sealed partial class EngineRuntime : IDisposable
     public bool QuitRequested { get; set; }
     public PointerSample Pointer { get; private set; }
 
+    /// <summary>Whether the window had the focus when this frame began.</summary>
+    public bool IsFocused { get; private set; } = true;
+
+    /// <summary>This frame's state of a key.</summary>
+    public KeySample Key(KeyCode key) => (uint)key < (uint)_keys.Length ? _keys[(int)key] : default;
+
     /// <summary>This frame's fingers beyond the first; always empty while multi-touch is off.</summary>
     public IReadOnlyList<OtherPointerSample> OtherPointers => _otherPointers;
 
@@ -79,6 +86,9 @@ public sealed partial class EngineRuntime : IDisposable
 
         Pointer = Services.Pointer.Sample();
         SampleOtherPointers();
+        Array.Clear(_keys);
+        Services.Keyboard.Sample(_keys);
+        IsFocused = Services.Focus?.IsFocused ?? true;
         ResourceStore.CompletePending();
         RunPhase(FramePhase.EarlyUpdate);
         RunStarts();

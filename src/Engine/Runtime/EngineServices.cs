@@ -7,6 +7,12 @@ public sealed class EngineServices
     public required IPointerDevice Pointer { get; init; }
     public required IScreen Screen { get; init; }
 
+    /// <summary>The keyboard; none by default.</summary>
+    public IKeyboardDevice Keyboard { get; init; } = NoKeyboard.Instance;
+
+    /// <summary>Whether the window has the focus; null for hosts that are always focused.</summary>
+    public IWindowFocus? Focus { get; init; }
+
     /// <summary>Draws the frame; null draws nothing (headless).</summary>
     public IRenderer? Renderer { get; init; }
 
