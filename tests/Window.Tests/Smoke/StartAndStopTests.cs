@@ -67,6 +67,21 @@ public sealed class StartAndStopTests : IDisposable
         Assert.True(save!.isFirstMoneyGetted);
     }
 
+    [SkippableFact]
+    public void A_log_on_a_full_disk_falls_silent_with_one_line_and_the_game_plays_and_ends_normally()
+    {
+        Skip.IfNot(File.Exists("/dev/full"), "needs /dev/full, a device on which every write finds the disk full");
+        File.CreateSymbolicLink(LogPath, "/dev/full");
+
+        var run = Executable.Run(new[] { "--headless", "--autoplay", "--frames", "3000", "--data-dir", _dir });
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");
+        var lines = run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith($"[warning] the log file {LogPath} cannot be written (", Assert.Single(lines));
+        Assert.Contains("[AutoPlay]", run.StdOut); // the console still has every line
+        Assert.True(SaveDataJson.TryParse(File.ReadAllText(Path.Combine(_dir, "savedata.json")), out _, out _));
+    }
+
     [SkippableTheory]
     [InlineData("close button", "the window was closed")]
     [InlineData("destroyed", "the window was destroyed")]
