@@ -19,6 +19,22 @@ public sealed class PresenceRuleTests
     }
 
     [Fact]
+    public void The_game_never_insists_that_a_manager_or_the_stage_is_there()
+    {
+        // A missing manager or stage is logged and the step returns its neutral value; `!` would throw instead.
+        var insisting = new System.Text.RegularExpressions.Regex(@"\bInstance!|\bm_stage!|\bStage!");
+        var found = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(SourceTree.Root, "src", "Game"), "*.cs", SearchOption.AllDirectories))
+        {
+            if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)) continue;
+            var lines = File.ReadAllLines(file);
+            for (int i = 0; i < lines.Length; i++)
+                if (insisting.IsMatch(lines[i])) found.Add($"{Path.GetFileName(file)}:{i + 1}: {lines[i].Trim()}");
+        }
+        Assert.True(found.Count == 0, "asserted present with `!`:\n" + string.Join("\n", found));
+    }
+
+    [Fact]
     public void The_scan_finds_each_form_that_would_reach_a_destroyed_component()
     {
         var dir = Directory.CreateTempSubdirectory("presence-").FullName;
