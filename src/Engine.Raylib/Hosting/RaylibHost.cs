@@ -35,6 +35,7 @@ public static class RaylibHost
                     Clock = new RealClock(),
                     Pointer = options.Pointer ?? window.Pointer,
                     Keyboard = options.Keyboard ?? window.Keyboard,
+                    Gamepad = options.Gamepad ?? window.Gamepad,
                     Focus = window.Keyboard,
                     Screen = window.Screen,
                     Renderer = renderer,

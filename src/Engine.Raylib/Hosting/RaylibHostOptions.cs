@@ -18,6 +18,9 @@ public sealed class RaylibHostOptions
     /// <summary>Replaces the window's keyboard (a scripted session); null uses the window's.</summary>
     public IKeyboardDevice? Keyboard { get; init; }
 
+    /// <summary>Replaces the window's gamepads (a scripted session); null uses raylib's.</summary>
+    public IGamepadDevice? Gamepad { get; init; }
+
     /// <summary>Registers the game's scenes and loads the first one.</summary>
     public required Action<EngineRuntime> Boot { get; init; }
 

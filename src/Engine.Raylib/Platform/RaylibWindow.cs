@@ -24,6 +24,7 @@ public sealed class RaylibWindow : IDisposable
     }
 
     public RaylibKeyboard Keyboard { get; } = new();
+    public RaylibGamepad Gamepad { get; } = new();
 
     public RaylibScreen Screen { get; }
     public RaylibPointer Pointer { get; }

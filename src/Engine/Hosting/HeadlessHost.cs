@@ -2,7 +2,7 @@ namespace MergeLanes.Engine;
 
 /// <summary>
 /// The same frame loop as the window with nothing drawn: a manual clock with a fixed step,
-/// scripted pointer and keyboard input and window focus, a fixed screen, seeded randomness and a captured log.
+/// scripted pointer, keyboard and gamepad input and window focus, a fixed screen, seeded randomness and a captured log.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -12,6 +12,7 @@ public sealed class HeadlessHost : IDisposable
         Clock = new ManualClock(options.FrameStep);
         Pointer = new ScriptedPointer();
         Keyboard = new ScriptedKeyboard();
+        Gamepad = new ScriptedGamepad();
         Focus = new ScriptedFocus();
         Screen = new FixedScreen(options.ScreenWidth, options.ScreenHeight, options.Dpi);
         Log = new CaptureLogSink();
@@ -25,6 +26,7 @@ public sealed class HeadlessHost : IDisposable
             Clock = Clock,
             Pointer = Pointer,
             Keyboard = Keyboard,
+            Gamepad = Gamepad,
             Focus = Focus,
             Screen = Screen,
             DataDirectory = DataDirectory,
@@ -43,6 +45,9 @@ public sealed class HeadlessHost : IDisposable
     public ManualClock Clock { get; }
     public ScriptedPointer Pointer { get; }
     public ScriptedKeyboard Keyboard { get; }
+
+    /// <summary>The gamepad; unplugged until the test connects it.</summary>
+    public ScriptedGamepad Gamepad { get; }
 
     /// <summary>The window focus; set <see cref="ScriptedFocus.IsFocused"/> to false to play the window losing it.</summary>
     public ScriptedFocus Focus { get; }

@@ -74,6 +74,22 @@ public static class Input
     /// <summary>The key came up since the last frame.</summary>
     public static bool GetKeyUp(KeyCode key) => EngineRuntime.RequireCurrent().Key(key).Released;
 
+    /// <summary>A gamepad is plugged in this frame.</summary>
+    public static bool IsGamepadConnected => EngineRuntime.RequireCurrent().Gamepad.Connected;
+
+    /// <summary>Every one of the buttons is held on the gamepad this frame.</summary>
+    public static bool GetGamepadButton(GamepadButtons buttons) =>
+        buttons != GamepadButtons.None && (EngineRuntime.RequireCurrent().Gamepad.Held & buttons) == buttons;
+
+    /// <summary>Any of the buttons went down since the last frame.</summary>
+    public static bool GetGamepadButtonDown(GamepadButtons buttons) => (EngineRuntime.RequireCurrent().Gamepad.Pressed & buttons) != 0;
+
+    /// <summary>Any of the buttons came up since the last frame.</summary>
+    public static bool GetGamepadButtonUp(GamepadButtons buttons) => (EngineRuntime.RequireCurrent().Gamepad.Released & buttons) != 0;
+
+    /// <summary>The gamepad's left stick, each axis -1..1, x to the right, y up; zero without a pad.</summary>
+    public static Vector2 GamepadLeftStick => EngineRuntime.RequireCurrent().Gamepad.LeftStick;
+
     /// <summary>Pointer position in pixels, origin bottom left, z = 0.</summary>
     public static Vector3 MousePosition => new(Pointer.Position, 0f);
 

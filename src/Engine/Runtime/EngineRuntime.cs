@@ -68,6 +68,9 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>Whether the window had the focus when this frame began.</summary>
     public bool IsFocused { get; private set; } = true;
 
+    /// <summary>This frame's state of the gamepad; not <see cref="GamepadSample.Connected"/> when there is none.</summary>
+    public GamepadSample Gamepad { get; private set; }
+
     /// <summary>This frame's state of a key.</summary>
     public KeySample Key(KeyCode key) => (uint)key < (uint)_keys.Length ? _keys[(int)key] : default;
 
@@ -88,6 +91,7 @@ public sealed partial class EngineRuntime : IDisposable
         SampleOtherPointers();
         Array.Clear(_keys);
         Services.Keyboard.Sample(_keys);
+        Gamepad = Services.Gamepad.Sample();
         IsFocused = Services.Focus?.IsFocused ?? true;
         ResourceStore.CompletePending();
         RunPhase(FramePhase.EarlyUpdate);

@@ -10,6 +10,9 @@ public sealed class EngineServices
     /// <summary>The keyboard; none by default.</summary>
     public IKeyboardDevice Keyboard { get; init; } = NoKeyboard.Instance;
 
+    /// <summary>The gamepads; none by default.</summary>
+    public IGamepadDevice Gamepad { get; init; } = NoGamepad.Instance;
+
     /// <summary>Whether the window has the focus; null for hosts that are always focused.</summary>
     public IWindowFocus? Focus { get; init; }
 
