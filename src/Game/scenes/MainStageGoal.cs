@@ -3,12 +3,13 @@ using MergeLanes.Engine;
 
 /// <summary>
 /// The run manager with its camera point, and the goal marker dressed as a finish arch over the road. The banner
-/// hangs high enough that the run view looks under it at the units standing past the line.
+/// hangs above the camera's path, so the view is never crossed by it.
 /// </summary>
 internal static class MainStageGoal
 {
     internal const float ARCH_HALF_WIDTH = 3.4f;
-    internal const float ARCH_HEIGHT = 6.4f;
+    // The banner hangs above the run view's height, so the camera passes under it instead of through it.
+    internal const float ARCH_HEIGHT = 10f;
     internal const float BANNER_HEIGHT = 0.9f;
 
     internal static RungameManager BuildRun()
@@ -20,6 +21,7 @@ internal static class MainStageGoal
         run.m_ChaseDistance = 1.4f;
         run.m_MoveSpeed = 2.5f;
         run.m_EnemyLevelDisplayNum = 2;
+        run.GameObject.AddComponent<LeftBehindEnemies>();
         var chase = new GameObject("CameraChaseObj");
         chase.Transform.SetParent(run.Transform, false);
         run.m_CameraChaseObj = chase.Transform;

@@ -19,10 +19,17 @@ public class LevelLabelLook : Behaviour
         if (target is null || !m_group.IsPresent()) return;
         var sprite = target.IsEnemy ? m_enemyBadge : m_playerBadge;
         if (m_badge.IsPresent() && m_badge.Sprite != sprite) m_badge.Sprite = sprite;
-        bool show = !(target.IsEnemy && InMergePhase() && !IsFrontOfLane(target));
+        bool show = !(target.IsEnemy && InMergePhase() && !IsFrontOfLane(target)) && !SinksAway(target);
         if (show && Transform is RectTransform rt) show = !HudKeepOut.Covers(RectTransformUtility.GetScreenRect(rt));
         float alpha = show ? 1f : 0f;
         if (m_group.Alpha != alpha) m_group.Alpha = alpha;
+    }
+
+    private static bool SinksAway(Character unit)
+    {
+        var run = GameMain.Instance?.m_RungameManager;
+        var leftBehind = run.IsPresent() ? run.GetComponent<LeftBehindEnemies>() : null;
+        return leftBehind is not null && leftBehind.Hides(unit);
     }
 
     private static bool InMergePhase()

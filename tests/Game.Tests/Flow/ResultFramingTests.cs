@@ -104,4 +104,36 @@ public sealed class ResultFramingTests
         Tap(world, main.TitleButton!);
         Assert.Equal(TitleUi.State.FadeOut, main.TitleUi.m_state);
     }
+
+    [Fact]
+    public void Enemies_of_lanes_left_untouched_sink_away_near_the_bottom_as_the_camera_passes_and_stand_again_on_the_next_board()
+    {
+        using var world = Launch((CharacterType.Player_7, 2, 0));
+        var main = world.Main;
+        var idle = CharacterGenerator.Instance!.LaneDatas[0].EnemyCharaList[0];
+        var model = idle.AnimController!.Transform;
+        var rest = model.LocalScale;
+        var leftBehind = main.m_RungameManager!.GetComponent<LeftBehindEnemies>()!;
+        Tap(world, main.TitleButton!);
+
+        float smallest = rest.X;
+        bool badgeOverSunkUnit = false;
+        Assert.True(world.Host.StepUntil(() =>
+        {
+            var screen = main.MainCamera!.WorldToScreenPoint(idle.Transform.Position);
+            // Above the bottom band it keeps its size.
+            if (screen.Z > 0f && screen.Y > LeftBehindEnemies.SHOWN_FROM * world.Host.Screen.Height) Assert.Equal(rest, model.LocalScale);
+            if (model.LocalScale.X < smallest) smallest = model.LocalScale.X;
+            if (model.LocalScale.X < rest.X * 0.5f && idle.LevelUI is { } label && label.GameObject.ActiveInHierarchy
+                && label.GetComponent<CanvasGroup>()!.Alpha > 0f) badgeOverSunkUnit = true;
+            return main.m_result!.m_nextButton!.ActiveSelf;
+        }, 60 * 60), $"stuck in {world.State}");
+        Assert.True(smallest < rest.X * 0.1f, $"the idle enemy only shrank to {smallest} of {rest.X}");
+        Assert.False(badgeOverSunkUnit);
+
+        Tap(world, main.m_result!.m_nextButton!.Transform);
+        world.StepUntilState(Title, 200);
+        Assert.Equal(rest, model.LocalScale);
+        Assert.False(leftBehind.Hides(idle));
+    }
 }
