@@ -27,7 +27,8 @@ public class LevelLabelLook : Behaviour
 
     private static bool SinksAway(Character unit)
     {
-        var run = GameMain.Instance?.m_RungameManager;
+        var main = GameMain.Instance;
+        var run = main is null ? null : main.m_RungameManager;
         var leftBehind = run.IsPresent() ? run.GetComponent<LeftBehindEnemies>() : null;
         return leftBehind is not null && leftBehind.Hides(unit);
     }
