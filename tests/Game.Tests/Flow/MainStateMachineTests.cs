@@ -118,9 +118,7 @@ public sealed class MainStateMachineTests
     public void Camera_reset_goes_back_to_title_without_any_fade()
     {
         using var world = new GameWorld();
-        world.StepUntilState(GameStart);
-        world.TapStartOverlay();
-        world.StepUntilState(Title, 200);
+        world.StepToTitle();
 
         world.Main.ChangeState(CameraReset);
         var fade = FadeManager.Instance!;
@@ -146,15 +144,10 @@ public sealed class MainStateMachineTests
     [Fact]
     public void After_a_retry_the_run_button_shows_disabled_until_the_overlay_takes_its_press()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "mergelanes-retry-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
         var save = new SaveData { isFirstMoneyGetted = true, havingCoin = 50, generate_count = 1 };
         save.generate_data = new List<SaveData.GenerateData> { new() { CharacterType = CharacterType.Player_1, Cell_X = 2, Cell_Y = 0 } };
-        File.WriteAllText(Path.Combine(dir, SaveDataManager.SAVE_FILE_NAME), SaveDataJson.ToJson(save));
-        using var world = new GameWorld(dataDirectory: dir);
-        world.StepUntilState(GameStart);
-        world.TapStartOverlay();
-        world.StepUntilState(Title, 200);
+        using var world = new GameWorld(dataDirectory: GameWorld.DataDirectoryWith(save));
+        world.StepToTitle();
         world.Host.Step(2);
 
         world.Main.ChangeState(CameraReset);
@@ -262,9 +255,7 @@ public sealed class MissingManagerTests
     public void A_reset_without_the_fade_manager_logs_and_rebuilds_the_board_uncovered()
     {
         using var world = new GameWorld();
-        world.StepUntilState(GameStart);
-        world.TapStartOverlay();
-        world.StepUntilState(Title, 200);
+        world.StepToTitle();
         Destroy<FadeManager>();
         world.Host.Step();
 

@@ -24,17 +24,13 @@ public sealed class GameParamTests
     [Fact]
     public void A_launch_plays_stage_one_with_the_hint_even_when_the_save_names_a_later_stage()
     {
-        var dir = Directory.CreateTempSubdirectory("mergelanes-param-").FullName;
         var save = new SaveData { stage_id = 7, isFirstMoneyGetted = true, havingCoin = 10 };
-        File.WriteAllText(Path.Combine(dir, SaveDataManager.SAVE_FILE_NAME), SaveDataJson.ToJson(save));
-        using var world = new GameWorld(dataDirectory: dir);
+        using var world = new GameWorld(dataDirectory: GameWorld.DataDirectoryWith(save));
         Assert.True(world.Host.StepUntil(() => GameParam.Instance is not null, 30));
         var param = GameParam.Instance!;
         Assert.False(param.IsStartLogSend);
 
-        world.StepUntilState(GameMain.GameState.GameStart);
-        world.TapStartOverlay();
-        world.StepUntilState(GameMain.GameState.Title, 200);
+        world.StepToTitle();
 
         Assert.Equal(1, param.CurrentStage);
         Assert.Equal(1, param.GenerateLevel);

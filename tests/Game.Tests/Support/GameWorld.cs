@@ -33,6 +33,22 @@ public sealed class GameWorld : IDisposable
         return Host.FrameCount - start;
     }
 
+    /// <summary>A fresh data directory holding a save file with the record.</summary>
+    public static string DataDirectoryWith(SaveData save)
+    {
+        var dir = Directory.CreateTempSubdirectory("mergelanes-save-").FullName;
+        File.WriteAllText(Path.Combine(dir, SaveDataManager.SAVE_FILE_NAME), SaveDataJson.ToJson(save));
+        return dir;
+    }
+
+    /// <summary>Plays the launch through to the merge phase: waits for the start overlay and taps it.</summary>
+    public void StepToTitle()
+    {
+        StepUntilState(GameMain.GameState.GameStart);
+        TapStartOverlay();
+        StepUntilState(GameMain.GameState.Title, 200);
+    }
+
     /// <summary>Taps the start overlay as the player would.</summary>
     public void TapStartOverlay()
     {
