@@ -58,6 +58,7 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>, IFram
     private BackgroundSaveWriter? m_background;
     private int m_failedWrites;
     private double m_retryAt;
+    private bool m_destroying;
 
     /// <summary>Whether a change waits for the end of the frame to be written.</summary>
     public bool IsSavePending { get; private set; }
@@ -95,8 +96,8 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>, IFram
         ReportBackgroundFailure();
         if (IsSaveFailing)
         {
-            // Retries run on this thread, so a success is known at once and the note can be forgotten.
-            if (IsSavePending || runtime.RealtimeSinceStartup >= m_retryAt) SaveCurrentProgress();
+            // Retries run on this thread, so a success is known at once; changes meanwhile wait for the next one.
+            if (runtime.RealtimeSinceStartup >= m_retryAt) SaveCurrentProgress();
             return;
         }
         if (!IsSavePending) return;
@@ -119,6 +120,7 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>, IFram
     // Shutdown destroys every object: nothing requested, nor a write still failing, may be left untried.
     protected override void OnDestroy()
     {
+        m_destroying = true;
         m_background?.Dispose();
         ReportBackgroundFailure();
         m_background = null;
@@ -168,7 +170,8 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>, IFram
         if (m_failedWrites++ == 0)
         {
             Log.Error($"Save file {target.FullPath} could not be written: {problem}; the progress is kept and saving is tried again");
-            if (EngineRuntime.Current is not null) SaveFailedNote.Show();
+            // Nobody is left to read a note while the world is torn down; the log has it.
+            if (EngineRuntime.Current is not null && !m_destroying) SaveFailedNote.Show();
         }
         var runtime = EngineRuntime.Current;
         if (runtime is null) return;
