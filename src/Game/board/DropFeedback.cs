@@ -19,6 +19,7 @@ public class DropFeedback : Behaviour
     private Character? m_refused;
     private Transform? m_refusedModel;
     private Vector3 m_refusedModelHome;
+    private Vector3 m_refusedBadgeHome;
     private Vector3 m_flyOffset;
     private Material? m_savedGlow;
     private float m_refusedTime;
@@ -40,6 +41,7 @@ public class DropFeedback : Behaviour
         m_refused = unit;
         m_refusedModel = model;
         m_refusedModelHome = model.LocalPosition;
+        if (unit.m_LevelChasePos.IsPresent()) m_refusedBadgeHome = unit.m_LevelChasePos.LocalPosition;
         m_flyOffset = releasedAt - unit.Transform.Position;
         m_refusedTime = 0f;
         var glow = unit.m_blinking.OrNull();
@@ -104,11 +106,15 @@ public class DropFeedback : Behaviour
         float shake = m_refusedTime - FLY_TIME;
         if (shake > 0f) offset += root.Right * (MathF.Sin(shake * 55f) * SHAKE_WIDTH * (1f - shake / SHAKE_TIME));
         m_refusedModel.Position = root.TransformPoint(m_refusedModelHome) + offset;
+        // The level badge rides along with the model.
+        var badge = m_refused.m_LevelChasePos;
+        if (badge.IsPresent()) badge.Position = root.TransformPoint(m_refusedBadgeHome) + offset;
     }
 
     private void EndRefusal()
     {
         if (m_refusedModel.IsPresent()) m_refusedModel.LocalPosition = m_refusedModelHome;
+        if (m_refused.IsPresent() && m_refused.m_LevelChasePos.IsPresent()) m_refused.m_LevelChasePos.LocalPosition = m_refusedBadgeHome;
         var glow = m_refused.IsPresent() ? m_refused.m_blinking.OrNull() : null;
         if (glow is not null && m_savedGlow is not null)
         {

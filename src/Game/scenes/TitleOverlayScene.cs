@@ -38,7 +38,8 @@ internal static class TitleOverlayScene
         // Screen-pixel positions are written straight into these, so they hang off the canvas without anchoring.
         var arrow = UiFactory.CreateImage(parent, "FingerArrow", new Vector2(170f, 110f), HintYellow, UiSprites.Arrow);
         arrow.RaycastTarget = false;
-        Label(arrow.Transform, "Caption", "DRAG TO MERGE!", new Vector2(600f, 80f), 52, HintYellow, new Vector2(0f, 110f));
+        // Under the arrow, at the units' feet: above it the caption would cover their level badges.
+        Label(arrow.Transform, "Caption", "DRAG TO MERGE!", new Vector2(600f, 80f), 52, HintYellow, new Vector2(0f, -90f));
 
         var finger = UiFactory.CreateImage(parent, "Finger", new Vector2(170f, 170f), Color.White, UiSprites.Finger);
         finger.RaycastTarget = false;
