@@ -28,8 +28,8 @@ public class DropFeedback : Behaviour
     private Vector3 m_popScale;
     private float m_popTime;
 
-    internal bool IsRefusing => m_refused is not null;
-    internal bool IsPopping => m_popModel is not null;
+    internal bool IsRefusing => m_refused.IsPresent();
+    internal bool IsPopping => m_popModel.IsPresent();
 
     /// <summary>A drop that cannot be: the unit goes home, from <paramref name="releasedAt"/>, glowing red and shaking.</summary>
     public void Refuse(Character unit, Vector3 releasedAt)
@@ -76,13 +76,13 @@ public class DropFeedback : Behaviour
     protected override void LateUpdate()
     {
         float dt = Time.DeltaTime;
-        if (m_refused is not null)
+        if (m_refused.IsPresent())
         {
             m_refusedTime += dt;
             if (m_refusedTime >= FLY_TIME + SHAKE_TIME || !m_refused.IsPresent()) EndRefusal();
             else PlaceRefused();
         }
-        if (m_popModel is not null)
+        if (m_popModel.IsPresent())
         {
             m_popTime += dt;
             if (m_popTime >= POP_TIME || !m_popModel.IsPresent()) EndPop();
@@ -98,7 +98,7 @@ public class DropFeedback : Behaviour
 
     private void PlaceRefused()
     {
-        if (m_refused is null || !m_refusedModel.IsPresent()) return;
+        if (!m_refused.IsPresent() || !m_refusedModel.IsPresent()) return;
         var root = m_refused.Transform;
         float k = Mathf.Clamp01(m_refusedTime / FLY_TIME);
         float ease = 1f - (1f - k) * (1f - k) * (1f - k);

@@ -93,9 +93,9 @@ public class TapMain : Behaviour
         var stage = main.Stage;
         if (stage is null) return State.none;
         m_downCell = stage.GetPlayerCellFromPosition(hitPos, false);
-        if (m_downCell is null) return State.none;
+        if (!m_downCell.IsPresent()) return State.none;
         m_targetCharacter = m_downCell.GetCharacter();
-        if (m_targetCharacter is null) return State.none;
+        if (!m_targetCharacter.IsPresent()) return State.none;
         if (m_dropFeedback.IsPresent()) m_dropFeedback.Stop();
         m_targetCharacter.SetOutLine(true);
         return State.Tap;
@@ -128,7 +128,7 @@ public class TapMain : Behaviour
         m_upCell = stage.IsPresent() ? stage.GetPlayerCellFromPosition(hitPos, true) : null;
         if (m_stageOutLineCharacter.IsPresent()) m_stageOutLineCharacter.SetOutLine(false);
         target.SetOutLine(true);
-        if (m_upCell is null) return;
+        if (!m_upCell.IsPresent()) return;
         m_upCell.AddAlpha();
         var other = m_upCell.GetCharacter();
         // The highlight turns red over a unit the dragged one cannot merge with.

@@ -27,7 +27,7 @@ public class DebugButton : Behaviour
 
     protected override void OnDestroy()
     {
-        if (m_clickHandler is not null && m_Button is not null) m_Button.OnClick.RemoveListener(m_clickHandler);
+        if (m_clickHandler is not null && m_Button.IsPresent()) m_Button.OnClick.RemoveListener(m_clickHandler);
         m_clickHandler = null;
     }
 }

@@ -89,7 +89,7 @@ public class DebugMenu : SingletonComponent<DebugMenu>
 
     public void EndLayoutGroup()
     {
-        if (m_CurrParent is null || ReferenceEquals(m_CurrParent, m_TopTransform) || m_CurrParent.Parent is null)
+        if (!m_CurrParent.IsPresent() || ReferenceEquals(m_CurrParent, m_TopTransform) || m_CurrParent.Parent is null)
         {
             Log.Warning("これ以上階層を上がれません.");
             return;

@@ -51,8 +51,8 @@ public abstract class DebugSliderBase<T> : Behaviour, IDebugValueUpdatable
 
     protected override void OnDestroy()
     {
-        if (m_valueHandler is not null && m_Slider is not null) m_Slider.OnValueChanged.RemoveListener(m_valueHandler);
-        if (m_endEditHandler is not null && m_InputField is not null) m_InputField.OnEndEdit.RemoveListener(m_endEditHandler);
+        if (m_valueHandler is not null && m_Slider.IsPresent()) m_Slider.OnValueChanged.RemoveListener(m_valueHandler);
+        if (m_endEditHandler is not null && m_InputField.IsPresent()) m_InputField.OnEndEdit.RemoveListener(m_endEditHandler);
         m_valueHandler = null;
         m_endEditHandler = null;
     }

@@ -46,7 +46,7 @@ public class DebugToggle : Behaviour, IDebugValueUpdatable
 
     protected override void OnDestroy()
     {
-        if (m_changeHandler is not null && m_Toggle is not null) m_Toggle.OnValueChanged.RemoveListener(m_changeHandler);
+        if (m_changeHandler is not null && m_Toggle.IsPresent()) m_Toggle.OnValueChanged.RemoveListener(m_changeHandler);
         m_changeHandler = null;
     }
 }

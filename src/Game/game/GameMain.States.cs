@@ -82,7 +82,7 @@ public partial class GameMain
 
     private GameState GameStart()
     {
-        if (m_gameStartUi is null || !m_gameStartUi.EndedFadeOut()) return GameState.none;
+        if (!m_gameStartUi.IsPresent() || !m_gameStartUi.EndedFadeOut()) return GameState.none;
         var characterGenerator = CharacterGenerator.Instance;
         if (characterGenerator.IsPresent()) characterGenerator.GameObject.SetActive(true);
         if (m_title.IsPresent()) m_title.StartFadeIn(0f, 0f, null);
@@ -91,7 +91,7 @@ public partial class GameMain
 
     private GameState GameStartFade()
     {
-        if (m_title is null || !m_title.EndedFadeIn()) return GameState.none;
+        if (!m_title.IsPresent() || !m_title.EndedFadeIn()) return GameState.none;
         m_title.SetButtonActive(GenerateCount > 0);
         return GameState.Title;
     }
@@ -99,7 +99,7 @@ public partial class GameMain
     private GameState Title()
     {
         if (m_tapMain.IsPresent()) m_tapMain._Update();
-        if (m_title is null || !m_title.EndedFadeOut()) return GameState.none;
+        if (!m_title.IsPresent() || !m_title.EndedFadeOut()) return GameState.none;
         if (m_tapMain.IsPresent()) m_tapMain.CancelDrag();
         var chase = m_RungameManager.IsPresent() ? m_RungameManager.CameraChaseObj : null;
         if (m_gameCamera.IsPresent()) m_gameCamera.SetCameraView(GameCamera.VirtualCameraType.Rungame);

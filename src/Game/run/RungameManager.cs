@@ -73,7 +73,7 @@ public class RungameManager : Behaviour
         if (m_UpdateCameraDelta >= m_UpdateCameraDuration)
         {
             m_TargetLookChara = GetCameraTargetCharacter();
-            if (m_TargetLookChara is null) return State.none;
+            if (!m_TargetLookChara.IsPresent()) return State.none;
             m_UpdateCameraDelta = 0f;
             UpdateLevelUI(m_TargetLookChara);
         }

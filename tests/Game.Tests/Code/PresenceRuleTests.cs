@@ -7,7 +7,7 @@ namespace MergeLanes.Game.Tests.Code;
 
 /// <summary>
 /// A destroyed object counts as absent, so presence is tested with IsPresent() alone: `?.` and `??` on a
-/// component or an object would still reach a destroyed one.
+/// component or an object would still reach a destroyed one, and a null test on a field would call it present.
 /// </summary>
 public sealed class PresenceRuleTests
 {
@@ -49,18 +49,22 @@ public sealed class PresenceRuleTests
                 {
                     m_a?.SetParent(null, false);
                     var b = m_a ?? Transform;
+                    if (m_a is null) return;
+                    if (m_a != null) return;
+                    var local = m_a.OrNull();
+                    if (local is null) return;
                     if (m_a.IsPresent()) m_a.SetParent(null, false);
                     var length = m_text?.Length ?? m_count ?? 0;
                 }
             }
             """);
         var found = PresenceRule.Scan(dir);
-        Assert.Equal(2, found.Count);
+        Assert.Equal(4, found.Count);
         Assert.All(found, f => Assert.Contains("Sample.cs", f));
     }
 }
 
-/// <summary>Finds `?.`, `?[` and `??` on component- or object-typed values.</summary>
+/// <summary>Finds `?.`, `?[` and `??` on component- or object-typed values, and null tests on such fields.</summary>
 internal static class PresenceRule
 {
     public static List<string> Scan(string directory)
@@ -86,6 +90,14 @@ internal static class PresenceRule
                 {
                     ConditionalAccessExpressionSyntax access => access.Expression,
                     BinaryExpressionSyntax { RawKind: (int)SyntaxKind.CoalesceExpression } coalesce => coalesce.Left,
+                    // A null test is wrong on a field, which keeps a destroyed object; values read through
+                    // OrNull(), Instance and the like are already filtered, so locals and properties pass.
+                    BinaryExpressionSyntax { RawKind: (int)SyntaxKind.EqualsExpression or (int)SyntaxKind.NotEqualsExpression } eq
+                        when eq.Right.IsKind(SyntaxKind.NullLiteralExpression) && IsField(model, eq.Left) => eq.Left,
+                    IsPatternExpressionSyntax { Pattern: ConstantPatternSyntax { Expression: LiteralExpressionSyntax lit } } pattern
+                        when lit.IsKind(SyntaxKind.NullLiteralExpression) && IsField(model, pattern.Expression) => pattern.Expression,
+                    IsPatternExpressionSyntax { Pattern: UnaryPatternSyntax { Pattern: ConstantPatternSyntax { Expression: LiteralExpressionSyntax lit } } } pattern
+                        when lit.IsKind(SyntaxKind.NullLiteralExpression) && IsField(model, pattern.Expression) => pattern.Expression,
                     _ => null,
                 };
                 if (tested is null) continue;
@@ -97,6 +109,9 @@ internal static class PresenceRule
         }
         return found;
     }
+
+    private static bool IsField(SemanticModel model, ExpressionSyntax expression) =>
+        model.GetSymbolInfo(expression).Symbol is IFieldSymbol;
 
     private static bool IsSceneType(ITypeSymbol? type, INamedTypeSymbol component, INamedTypeSymbol gameObject)
     {

@@ -50,7 +50,7 @@ namespace Common.EffectManagment
 
         protected override void OnDestroy()
         {
-            if (m_ParticleSystem is not null) m_ParticleSystem.OnStopped -= OnParticleSystemStopped;
+            if (m_ParticleSystem.IsPresent()) m_ParticleSystem.OnStopped -= OnParticleSystemStopped;
             if (m_EffectManager.IsPresent()) m_EffectManager.RemoveEffectFromPool(m_EffectType, this);
         }
 

@@ -19,7 +19,7 @@ public sealed class PaddingSafeArea : Behaviour
         var orientation = Screen.Orientation;
         if (orientation != DeviceOrientation.Unknown && orientation == m_PrevOrientation) return;
         m_PrevOrientation = orientation;
-        if (m_Rect is null) return;
+        if (!m_Rect.IsPresent()) return;
         var area = Screen.SafeArea;
         float width = Screen.Width, height = Screen.Height;
         if (width <= 0f || height <= 0f) return;
