@@ -14,6 +14,8 @@ public class FingerCursor : Behaviour
     private bool m_isShow;
     private Character? m_startChara;
     private Character? m_targetChara;
+    private int m_placedWidth;
+    private int m_placedHeight;
 
     internal bool IsShow => m_isShow;
 
@@ -24,19 +26,27 @@ public class FingerCursor : Behaviour
         m_animCount = 0f;
         m_animTime = duration;
         m_isShow = true;
+        PlaceOverCells(out var startCell, out var targetCell);
+        m_startChara = startCell.IsPresent() ? startCell.GetCharacter() : null;
+        m_targetChara = targetCell.IsPresent() ? targetCell.GetCharacter() : null;
+        GameObject.SetActive(true);
+    }
+
+    // Screen positions of the two hint cells, and the arrow halfway between them.
+    private void PlaceOverCells(out StageCell? startCell, out StageCell? targetCell)
+    {
         var main = GameMain.Instance;
         var stage = main.IsPresent() ? main.Stage : null;
-        var startCell = stage.IsPresent() ? stage.GetPlayerCell(0, 2) : null;
-        var targetCell = stage.IsPresent() ? stage.GetPlayerCell(3, 2) : null;
+        startCell = stage.IsPresent() ? stage.GetPlayerCell(0, 2) : null;
+        targetCell = stage.IsPresent() ? stage.GetPlayerCell(3, 2) : null;
         if (m_mainCamera.IsPresent())
         {
             if (startCell is not null) m_startPos = m_mainCamera.WorldToScreenPoint(startCell.Transform.Position);
             if (targetCell is not null) m_targetPos = m_mainCamera.WorldToScreenPoint(targetCell.Transform.Position);
         }
-        m_startChara = startCell.IsPresent() ? startCell.GetCharacter() : null;
-        m_targetChara = targetCell.IsPresent() ? targetCell.GetCharacter() : null;
+        m_placedWidth = Screen.Width;
+        m_placedHeight = Screen.Height;
         if (m_arrow.IsPresent()) m_arrow.Position = (m_startPos + m_targetPos) * 0.5f;
-        GameObject.SetActive(true);
     }
 
     public void AnimEnd()
@@ -55,6 +65,8 @@ public class FingerCursor : Behaviour
             return;
         }
         SetOutLines(true);
+        // Screen positions are pixels: a resized window needs them again.
+        if (Screen.Width != m_placedWidth || Screen.Height != m_placedHeight) PlaceOverCells(out _, out _);
         m_animCount += Time.DeltaTime / m_animTime;
         if (m_animCount > 1f) m_animCount -= 1f;
         float t = Mathf.Clamp01(m_cursorCurve.Evaluate(m_animCount));

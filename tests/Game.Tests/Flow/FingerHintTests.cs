@@ -27,6 +27,20 @@ public sealed class FingerHintTests : IDisposable
 
     private static bool Outlined(Character unit) => unit.m_outLines.Length > 0 && unit.m_outLines.All(o => o.Enabled);
 
+    [Fact]
+    public void A_resized_screen_moves_the_finger_and_the_arrow_onto_the_units_again()
+    {
+        _finger.AnimStart(1f);
+        _world.Host.Step(6);
+        _world.Host.Screen.Width = 720;
+        _world.Host.Screen.Height = 1280;
+        _world.Host.Step(2);
+        Vector3 from = Screen(0, 2), to = Screen(3, 2);
+        Assert.InRange(Vector3.Distance((from + to) * 0.5f, _finger.m_arrow!.Position), 0f, 0.01f);
+        float t = Math.Clamp(_finger.m_cursorCurve.Evaluate(8 * DT), 0f, 1f);
+        Assert.InRange(Vector3.Distance(from + (to - from) * t, _finger.Transform.Position), 0f, 0.5f);
+    }
+
     [Theory]
     [InlineData(6)]   // resting on the first unit
     [InlineData(27)]  // on its way
