@@ -1,4 +1,5 @@
 using MergeLanes.Desktop.CommandLine;
+using MergeLanes.Desktop.Replay;
 using MergeLanes.Engine;
 using MergeLanes.Engine.RaylibBackend.Hosting;
 using MergeLanes.Engine.RaylibBackend.Platform;
@@ -25,6 +26,7 @@ public static class DesktopMain
             Console.Out.Write(OptionParser.HelpText);
             return 0;
         }
+        if (options.ReplayPath is not null) return ReplayRun.Run(options);
         var dataDir = DataDirectory.Prepare(options.DataDirectory, out var error);
         if (dataDir is null)
         {
@@ -37,8 +39,21 @@ public static class DesktopMain
             Console.Error.WriteLine(lockError);
             return ExitUsage;
         }
+        using var recording = LaunchRecording.Open(dataDir, options.RecordPath, Environment.TickCount, options.Debug, out error);
+        if (recording is null)
+        {
+            Console.Error.WriteLine($"{OptionParser.ProgramName}: {error}");
+            return ExitUsage;
+        }
         using var signals = new ShutdownSignals();
-        if (options.Headless) return HeadlessRun.Run(dataDir, options.Frames, options.Autoplay, options.Debug, signals);
+        int code = RunGame(options, dataDir, recording, signals);
+        recording.Finish();
+        return code;
+    }
+
+    private static int RunGame(DesktopOptions options, string dataDir, LaunchRecording recording, ShutdownSignals signals)
+    {
+        if (options.Headless) return HeadlessRun.Run(dataDir, options.Frames, options.Autoplay, options.Debug, signals, recording: recording);
         // Before Raylib is touched: without a display Raylib would crash the process.
         if (DisplayCheck.Problem() is { } displayProblem)
         {
@@ -53,8 +68,11 @@ public static class DesktopMain
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             Pointer = botPointer,
+            Inputs = recording.Attach,
+            Seed = recording.Seed,
             Boot = runtime =>
             {
+                Log.Info(recording.FirstLogLine);
                 GameLauncher.Boot(runtime, options.Debug);
                 if (botPointer is not null) AutoPlayer.Attach(botPointer);
             },

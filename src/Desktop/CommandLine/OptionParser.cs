@@ -45,7 +45,7 @@ public static class OptionParser
             o.Autoplay = true;
             return null;
         }),
-        new("--headless", null, "no window: fixed 60 fps steps as fast as the machine allows (needs --autoplay or --frames)", static (o, _) =>
+        new("--headless", null, "no window: fixed 60 fps steps as fast as the machine allows (needs --autoplay, --frames or --replay)", static (o, _) =>
         {
             o.Headless = true;
             return null;
@@ -53,6 +53,18 @@ public static class OptionParser
         new("--debug", null, "show the debug menu (stage, coins, recruit level, resets)", static (o, _) =>
         {
             o.Debug = true;
+            return null;
+        }),
+        new("--record", "FILE", "also write this launch's recording to FILE (it always goes to last.replay in the data directory)", static (o, v) =>
+        {
+            if (string.IsNullOrWhiteSpace(v)) return "--record needs a file path";
+            o.RecordPath = v;
+            return null;
+        }),
+        new("--replay", "FILE", "play a recording back, in the window or with --headless, into a new data directory (or an empty --data-dir)", static (o, v) =>
+        {
+            if (string.IsNullOrWhiteSpace(v)) return "--replay needs a file path";
+            o.ReplayPath = v;
             return null;
         }),
         new("--data-dir", "DIR", "where the save file and the log go (default: " + DataDirectory.DefaultDescription + ")", static (o, v) =>
@@ -126,9 +138,20 @@ public static class OptionParser
             if (option.Apply(options, value) is { } problem) return Fail(problem);
         }
         if (options.Headless && options.ScreenshotPath is not null) return Fail("--screenshot needs a window; drop --headless");
+        if (ReplayConflict(options) is { } conflict) return Fail(conflict);
         // Without the bot nothing can press start, so a headless run would never end on its own.
-        if (options.Headless && !options.Autoplay && options.Frames is null) return Fail("--headless needs --autoplay or --frames N");
+        if (options.Headless && !options.Autoplay && options.Frames is null && options.ReplayPath is null) return Fail("--headless needs --autoplay or --frames N");
         return new ParseResult(options, null);
+    }
+
+    // A replay is the recorded input and launch alone; nothing may add to it.
+    private static string? ReplayConflict(DesktopOptions o)
+    {
+        if (o.ReplayPath is null) return null;
+        if (o.RecordPath is not null) return "--replay cannot be recorded again; drop --record";
+        if (o.Autoplay) return "--replay plays the recorded input; drop --autoplay";
+        if (o.Debug) return "--replay takes the debug menu from the recording; drop --debug";
+        return null;
     }
 
     private static Option? Find(string name)

@@ -1,5 +1,6 @@
 using MergeLanes.Engine.RaylibBackend.Platform;
 using MergeLanes.Engine.RaylibBackend.Rendering;
+using MergeLanes.Engine.UI;
 
 namespace MergeLanes.Engine.RaylibBackend.Hosting;
 
@@ -30,14 +31,22 @@ public static class RaylibHost
             try
             {
                 options.Configure?.Invoke(setup);
+                var inputs = new HostInputs(new RealClock(), options.Pointer ?? window.Pointer, window.Screen, setup.Get<ITextInputSource>(),
+                    options.Keyboard ?? window.Keyboard, window.Keyboard);
+                if (options.Inputs is { } adapt)
+                {
+                    inputs = adapt(inputs);
+                    if (inputs.TextInput is { } typing) setup.AddService(typing);
+                }
                 var runtime = new EngineRuntime(new EngineServices
                 {
-                    Clock = new RealClock(),
-                    Pointer = options.Pointer ?? window.Pointer,
-                    Keyboard = options.Keyboard ?? window.Keyboard,
+                    Clock = inputs.Clock,
+                    Pointer = inputs.Pointer,
+                    Keyboard = inputs.Keyboard ?? NoKeyboard.Instance,
                     Gamepad = options.Gamepad ?? window.Gamepad,
-                    Focus = window.Keyboard,
-                    Screen = window.Screen,
+                    Focus = inputs.Focus,
+                    Screen = inputs.Screen,
+                    Seed = options.Seed ?? Environment.TickCount,
                     Renderer = renderer,
                     DataDirectory = options.DataDirectory,
                     LogSinks = new ILogSink[]
@@ -75,8 +84,11 @@ public static class RaylibHost
     {
         int? limit = options.Frames;
         var signals = options.Signals;
+        var gameScreen = runtime.Services.Screen;
         while (!window.CloseRequested && !runtime.QuitRequested && signals?.Received is null && (limit is null || runtime.FrameCount < limit))
         {
+            // A screen other than the window's own (a replay) sets the size; the window follows so the picture fits.
+            if (!ReferenceEquals(gameScreen, window.Screen)) window.FitGameArea(gameScreen.Width, gameScreen.Height);
             window.UpdateLayout();
             // Applied every frame and last, so an uncapped run stays uncapped whatever the game sets.
             if (options.Uncapped) window.ApplyPacing(0, 0);

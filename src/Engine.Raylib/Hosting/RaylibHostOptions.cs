@@ -27,6 +27,15 @@ public sealed class RaylibHostOptions
     /// <summary>Adds drawing passes and platform services once the window is open (UI, particles, audio...).</summary>
     public Action<RaylibHostSetup>? Configure { get; init; }
 
+    /// <summary>
+    /// Stands in for the window's clock, pointer, screen and typing as the game sees them (a recorder, a replay);
+    /// given the window's own, after <see cref="Configure"/>.
+    /// </summary>
+    public Func<HostInputs, HostInputs>? Inputs { get; init; }
+
+    /// <summary>Seed of the runtime's random numbers; null picks one from the clock.</summary>
+    public int? Seed { get; init; }
+
     public string LogFileName { get; init; } = "MergeLanes.log";
 
     /// <summary>Runs as fast as the window allows, whatever frame rate or vertical sync the game asks for (measurements).</summary>

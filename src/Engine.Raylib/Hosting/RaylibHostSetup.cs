@@ -18,6 +18,9 @@ public sealed class RaylibHostSetup
     /// <summary>Offers a platform service to the game under a type (for example a text measurer or an audio device).</summary>
     public void AddService<T>(T service) where T : class => _extras[typeof(T)] = service;
 
+    /// <summary>The service offered under a type, or null.</summary>
+    public T? Get<T>() where T : class => _extras.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
     /// <summary>Disposes the object when the host shuts down, before the window closes.</summary>
     public void Own(IDisposable disposable) => _owned.Add(disposable);
 }

@@ -15,6 +15,7 @@ public sealed class RaylibWindow : IDisposable
     private int _appliedVSync = int.MinValue;
     private int _lastWidth = -1;
     private int _lastHeight = -1;
+    private int _fitWidth, _fitHeight;
     private bool _open;
 
     private RaylibWindow(RaylibScreen screen)
@@ -77,6 +78,15 @@ public sealed class RaylibWindow : IDisposable
         Screen.SetViewport(Letterbox.Fit(w, h));
         int monitor = Raylib.GetCurrentMonitor();
         Screen.SetDpi(RaylibScreen.DpiFromMonitor(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorPhysicalWidth(monitor)));
+    }
+
+    /// <summary>Resizes the window to a game area of this size (a replay's recorded screen); asks again only when the size changes.</summary>
+    public void FitGameArea(int width, int height)
+    {
+        if (width <= 0 || height <= 0 || (width == _fitWidth && height == _fitHeight)) return;
+        _fitWidth = width;
+        _fitHeight = height;
+        Raylib.SetWindowSize(width, height);
     }
 
     /// <summary>Applies the game's target frame rate and vertical sync whenever they change.</summary>

@@ -38,6 +38,10 @@ public class OptionParserTests
     [InlineData(new[] { "--data-dir", " " }, "--data-dir needs a directory")]
     [InlineData(new[] { "--help=yes" }, "--help takes no value")]
     [InlineData(new[] { "--frames", "1", "--frames", "2" }, "--frames is given more than once")]
+    [InlineData(new[] { "--replay", "a.replay", "--record", "b.replay" }, "--replay cannot be recorded again; drop --record")]
+    [InlineData(new[] { "--replay", "a.replay", "--autoplay" }, "--replay plays the recorded input; drop --autoplay")]
+    [InlineData(new[] { "--replay", "a.replay", "--debug" }, "--replay takes the debug menu from the recording; drop --debug")]
+    [InlineData(new[] { "--record=" }, "--record needs a file path")]
     public void Rejects_bad_input_with_the_problem_named(string[] args, string expected)
     {
         var result = OptionParser.Parse(args);
@@ -50,10 +54,10 @@ public class OptionParserTests
     [Fact]
     public void Usage_and_help_list_every_flag()
     {
-        Assert.Equal("usage: MergeLanes [--help] [--frames N] [--screenshot PATH] [--autoplay] [--headless] [--debug] [--data-dir DIR]", OptionParser.UsageLine);
+        Assert.Equal("usage: MergeLanes [--help] [--frames N] [--screenshot PATH] [--autoplay] [--headless] [--debug] [--record FILE] [--replay FILE] [--data-dir DIR]", OptionParser.UsageLine);
         var help = OptionParser.HelpText;
         Assert.StartsWith(OptionParser.UsageLine, help);
-        foreach (var flag in new[] { "--help", "--frames N", "--screenshot PATH", "--autoplay", "--headless", "--debug", "--data-dir DIR" })
+        foreach (var flag in new[] { "--help", "--frames N", "--screenshot PATH", "--autoplay", "--headless", "--debug", "--record FILE", "--replay FILE", "--data-dir DIR" })
             Assert.Contains("  " + flag, help);
         Assert.Contains("~/.local/share/MergeLanes", help);
     }
