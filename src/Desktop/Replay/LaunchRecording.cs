@@ -13,83 +13,90 @@ public sealed class LaunchRecording : IDisposable
     public const string PreviousFileName = "last.replay.1";
     public const string DebugOption = "debug";
 
-    private readonly List<Stream> _outputs;
-    private readonly ReplayHeader _header;
+    private readonly List<Stream> _outputs = new();
+    private readonly List<string> _targets = new();
+    private readonly string _dataDirectory;
+    private readonly bool _debugMenu;
     private InputRecorder? _recorder;
 
-    private LaunchRecording(List<Stream> outputs, ReplayHeader header, string firstLogLine)
+    private LaunchRecording(string dataDirectory, int seed, bool debugMenu)
     {
-        _outputs = outputs;
-        _header = header;
-        FirstLogLine = firstLogLine;
+        _dataDirectory = dataDirectory;
+        Seed = seed;
+        _debugMenu = debugMenu;
     }
 
-    /// <summary>The log's first line: where this launch's recording is.</summary>
-    public string FirstLogLine { get; }
+    public int Seed { get; }
 
-    public int Seed => _header.Seed;
+    /// <summary>The log's first line: where this launch's recording is (known once the host has attached it).</summary>
+    public string FirstLogLine { get; private set; } = "";
 
     /// <summary>Frames recorded so far.</summary>
     public int Frames => _recorder?.Frame ?? 0;
 
     /// <summary>
-    /// Opens the recording files. A --record path that cannot be written fails the launch (null, with the reason);
-    /// a data directory that refuses "last.replay" only leaves this launch unrecorded there, as the first log line says.
+    /// Opens the --record file, whose failure fails the launch (null, with the reason). "last.replay" is
+    /// only touched when the game really starts (<see cref="Attach"/>), so a launch that cannot open its
+    /// window leaves the recording of the launch before in place.
     /// </summary>
     public static LaunchRecording? Open(string dataDirectory, string? recordPath, int seed, bool debugMenu, out string? error)
     {
-        var outputs = new List<Stream>();
-        var targets = new List<string>();
-        string? lastProblem = null;
-        string last = Path.Combine(dataDirectory, FileName);
-        try
-        {
-            if (File.Exists(last)) File.Move(last, Path.Combine(dataDirectory, PreviousFileName), overwrite: true);
-            outputs.Add(Create(last));
-            targets.Add(last);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            lastProblem = ex.Message;
-        }
+        var recording = new LaunchRecording(dataDirectory, seed, debugMenu);
         if (recordPath is not null)
         {
             try
             {
                 var full = Path.GetFullPath(recordPath);
-                outputs.Add(Create(full));
-                targets.Add(full);
+                recording._outputs.Add(Create(full));
+                recording._targets.Add(full);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                foreach (var o in outputs) o.Dispose();
                 error = $"cannot write the recording '{recordPath}': {ex.Message}";
                 return null;
             }
         }
-        string line = targets.Count > 0 ? "Recording this launch to " + string.Join(" and ", targets) : "";
-        if (lastProblem is not null)
-            line = (line.Length > 0 ? line + "; " : "") + $"cannot record this launch to {last}: {lastProblem}";
+        error = null;
+        return recording;
+    }
+
+    /// <summary>
+    /// Starts recording as the game starts: keeps the last recording aside, notes the save the launch finds, and puts
+    /// the recorder between the host's inputs and the game. A clock no recording can hold is replaced by the
+    /// microsecond wall clock. A data directory that refuses "last.replay" leaves the launch unrecorded there, as
+    /// the first log line says.
+    /// </summary>
+    public HostInputs Attach(HostInputs live)
+    {
+        if (_recorder is not null) throw new InvalidOperationException("The launch is already being recorded.");
+        string last = Path.Combine(_dataDirectory, FileName);
+        string? lastProblem = null;
+        try
+        {
+            if (File.Exists(last)) File.Move(last, Path.Combine(_dataDirectory, PreviousFileName), overwrite: true);
+            _outputs.Insert(0, Create(last));
+            _targets.Insert(0, last);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            lastProblem = ex.Message;
+        }
+        string line = _targets.Count > 0 ? "Recording this launch to " + string.Join(" and ", _targets) : "";
+        if (lastProblem is not null) line = (line.Length > 0 ? line + "; " : "") + $"cannot record this launch to {last}: {lastProblem}";
+        FirstLogLine = line;
+
         var header = new ReplayHeader
         {
             Version = GameVersion.Current,
-            Seed = seed,
-            Options = new[] { new KeyValuePair<string, string>(DebugOption, debugMenu ? "true" : "false") },
-            Files = new[] { new KeyValuePair<string, byte[]?>(SaveDataManager.SAVE_FILE_NAME, ReadIfPresent(Path.Combine(dataDirectory, SaveDataManager.SAVE_FILE_NAME))) },
+            Seed = Seed,
+            Options = new[] { new KeyValuePair<string, string>(DebugOption, _debugMenu ? "true" : "false") },
+            Files = new[] { new KeyValuePair<string, byte[]?>(SaveDataManager.SAVE_FILE_NAME, ReadIfPresent(Path.Combine(_dataDirectory, SaveDataManager.SAVE_FILE_NAME))) },
             // The recorder fills in the screen and clock it is given.
             Screen = default,
             Clock = default,
         };
-        error = null;
-        return new LaunchRecording(outputs, header, line);
-    }
-
-    /// <summary>Puts the recorder between the host's inputs and the game; a clock no recording can hold is replaced by the microsecond wall clock.</summary>
-    public HostInputs Attach(HostInputs live)
-    {
-        if (_recorder is not null) throw new InvalidOperationException("The launch is already being recorded.");
         var clock = ClockSetting.Of(live.Clock) is null ? MicrosecondClock.Wall() : live.Clock;
-        _recorder = new InputRecorder(_outputs, _header, clock, live.Pointer, live.Screen);
+        _recorder = new InputRecorder(_outputs, header, clock, live.Pointer, live.Screen);
         return _recorder.Record(live);
     }
 
