@@ -42,6 +42,7 @@ public static class HeadlessRun
             Clock = inputs.Clock,
             Pointer = inputs.Pointer,
             Keyboard = inputs.Keyboard ?? NoKeyboard.Instance,
+            Gamepad = inputs.Gamepad ?? NoGamepad.Instance,
             Focus = inputs.Focus,
             Screen = inputs.Screen,
             Seed = replay?.Recording.Header.Seed ?? recording?.Seed ?? Environment.TickCount,

@@ -32,7 +32,7 @@ public static class RaylibHost
             {
                 options.Configure?.Invoke(setup);
                 var inputs = new HostInputs(new RealClock(), options.Pointer ?? window.Pointer, window.Screen, setup.Get<ITextInputSource>(),
-                    options.Keyboard ?? window.Keyboard, window.Keyboard);
+                    options.Keyboard ?? window.Keyboard, window.Keyboard, options.Gamepad ?? window.Gamepad);
                 if (options.Inputs is { } adapt)
                 {
                     inputs = adapt(inputs);
@@ -43,7 +43,7 @@ public static class RaylibHost
                     Clock = inputs.Clock,
                     Pointer = inputs.Pointer,
                     Keyboard = inputs.Keyboard ?? NoKeyboard.Instance,
-                    Gamepad = options.Gamepad ?? window.Gamepad,
+                    Gamepad = inputs.Gamepad ?? NoGamepad.Instance,
                     Focus = inputs.Focus,
                     Screen = inputs.Screen,
                     Seed = options.Seed ?? Environment.TickCount,

@@ -16,6 +16,7 @@ public sealed class InputRecorder : IDisposable
     private PointerSample _lastSample;
     private readonly KeySample[] _lastKeys = new KeySample[ReplayFormat.KeyCount];
     private bool _lastFocus = true;
+    private GamepadSample _lastPad;
     private bool _finished;
 
     /// <param name="header">Its screen and clock are taken from <paramref name="screen"/> and <paramref name="clock"/>.</param>
@@ -55,11 +56,14 @@ public sealed class InputRecorder : IDisposable
     /// <summary>A replay starts focused; a change is written when the game first sees it.</summary>
     public IWindowFocus RecordFocus(IWindowFocus inner) => new RecordingFocus(this, inner);
 
+    public IGamepadDevice RecordPad(IGamepadDevice inner) => new RecordingGamepad(this, inner);
+
     /// <summary>All of a host's inputs, each recorded.</summary>
     public HostInputs Record(HostInputs live) => new(Clock, Pointer, Screen,
         live.TextInput is { } t ? RecordTyping(t) : null,
         live.Keyboard is { } k ? RecordKeys(k) : null,
-        live.Focus is { } f ? RecordFocus(f) : null);
+        live.Focus is { } f ? RecordFocus(f) : null,
+        live.Gamepad is { } g ? RecordPad(g) : null);
 
     /// <summary>Writes the end line; the recording is complete.</summary>
     public void Finish()
@@ -110,6 +114,14 @@ public sealed class InputRecorder : IDisposable
         }
     }
 
+    private GamepadSample Pad(GamepadSample s)
+    {
+        var repeat = _lastPad with { Pressed = GamepadButtons.None, Released = GamepadButtons.None };
+        if (s != repeat) _writer.WritePad(Frame, s);
+        _lastPad = s;
+        return s;
+    }
+
     private bool Focus(bool focused)
     {
         if (focused != _lastFocus) _writer.WriteFocus(Frame, focused);
@@ -124,6 +136,11 @@ public sealed class InputRecorder : IDisposable
             inner.Sample(keys);
             recorder.Keys(keys);
         }
+    }
+
+    private sealed class RecordingGamepad(InputRecorder recorder, IGamepadDevice inner) : IGamepadDevice
+    {
+        public GamepadSample Sample() => recorder.Pad(inner.Sample());
     }
 
     private sealed class RecordingFocus(InputRecorder recorder, IWindowFocus inner) : IWindowFocus

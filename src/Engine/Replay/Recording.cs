@@ -13,10 +13,12 @@ public sealed class Recording
     public readonly record struct Typed(int Frame, char Char);
     public readonly record struct KeyChange(int Frame, int Code, KeySample Sample);
     public readonly record struct FocusChange(int Frame, bool Focused);
+    public readonly record struct PadChange(int Frame, GamepadSample Sample);
 
     private Recording(ReplayHeader header, int frames, long[] times, List<ScreenChange> screens, List<PointerChange> pointer, List<Typed> chars,
-        List<KeyChange> keys, List<FocusChange> focus)
+        List<KeyChange> keys, List<FocusChange> focus, List<PadChange> pads)
     {
+        Pads = pads;
         Keys = keys;
         Focus = focus;
         Header = header;
@@ -38,6 +40,7 @@ public sealed class Recording
     public IReadOnlyList<Typed> Chars { get; }
     public IReadOnlyList<KeyChange> Keys { get; }
     public IReadOnlyList<FocusChange> Focus { get; }
+    public IReadOnlyList<PadChange> Pads { get; }
 
     /// <summary>Reads a recording file; every problem, the file's own included, is a <see cref="ReplayFormatException"/>.</summary>
     public static Recording Load(string path, string? runningVersion)
@@ -119,6 +122,7 @@ public sealed class Recording
             var chars = new List<Typed>();
             var keys = new List<KeyChange>();
             var focus = new List<FocusChange>();
+            var pads = new List<PadChange>();
             int lastFrame = 0;
             while (true)
             {
@@ -147,6 +151,12 @@ public sealed class Recording
                         var (kh, kd, ku) = State(w[3]);
                         keys.Add(new KeyChange(FrameOf(w[1], ref lastFrame), (int)Int(w[2], 1, ReplayFormat.KeyCount - 1), new KeySample(kh, kd, ku)));
                         break;
+                    case "pad":
+                        w = Words(line, 8);
+                        pads.Add(new PadChange(FrameOf(w[1], ref lastFrame), new GamepadSample(Int(w[2], 0, 1) == 1,
+                            (GamepadButtons)Int(w[3], 0, int.MaxValue), (GamepadButtons)Int(w[4], 0, int.MaxValue), (GamepadButtons)Int(w[5], 0, int.MaxValue),
+                            new Vector2(Coordinate(w[6]), Coordinate(w[7])))));
+                        break;
                     case "focus":
                         w = Words(line, 3);
                         focus.Add(new FocusChange(FrameOf(w[1], ref lastFrame), Int(w[2], 0, 1) == 1));
@@ -157,7 +167,7 @@ public sealed class Recording
                         CheckEnd(bytes, lineStart, w[2]);
                         if (lastFrame > frames) throw Fail($"input at frame {lastFrame} lies after the last frame {frames}");
                         if (!clock.IsFixed && times.Count != frames) throw Fail($"{times.Count} frame times for {frames} frames");
-                        return new Recording(header, frames, times.ToArray(), screens, pointer, chars, keys, focus);
+                        return new Recording(header, frames, times.ToArray(), screens, pointer, chars, keys, focus, pads);
                     default:
                         throw Fail($"unknown line '{Shorten(line)}'");
                 }

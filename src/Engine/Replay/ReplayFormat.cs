@@ -32,6 +32,8 @@ internal static class ReplayFormat
 
     public static string PointerState(PointerSample s) => State(s.Held, s.Pressed, s.Released);
 
+    public static string Buttons(GamepadButtons b) => Int((int)b);
+
     public static string KeyState(KeySample s) => State(s.Held, s.Pressed, s.Released);
 
     private static string State(bool held, bool pressed, bool released)

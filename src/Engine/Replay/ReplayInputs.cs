@@ -13,7 +13,8 @@ public sealed class ReplayInputs
     private readonly ReplayScreen _screen;
     private int _nextScreen, _nextPointer, _nextChar, _nextTime;
     private PointerSample _last;
-    private int _nextKey, _nextFocus;
+    private int _nextKey, _nextFocus, _nextPad;
+    private GamepadSample _lastPad;
     private readonly bool[] _keysHeld = new bool[ReplayFormat.KeyCount];
     private bool _focused = true;
 
@@ -30,6 +31,7 @@ public sealed class ReplayInputs
         TextInput = new ReplayTextInput(this);
         Keyboard = new ReplayKeyboard(this);
         Focus = new ReplayFocus(this);
+        Gamepad = new ReplayGamepad(this);
     }
 
     public Recording Recording => _recording;
@@ -46,8 +48,9 @@ public sealed class ReplayInputs
     public ITextInputSource TextInput { get; }
     public IKeyboardDevice Keyboard { get; }
     public IWindowFocus Focus { get; }
+    public IGamepadDevice Gamepad { get; }
 
-    public HostInputs AsHostInputs() => new(Clock, Pointer, Screen, TextInput, Keyboard, Focus);
+    public HostInputs AsHostInputs() => new(Clock, Pointer, Screen, TextInput, Keyboard, Focus, Gamepad);
 
     private long NextTime() => _nextTime < _recording.Times.Count ? _recording.Times[_nextTime++] : 0;
 
@@ -83,6 +86,15 @@ public sealed class ReplayInputs
         }
     }
 
+    private GamepadSample Pad()
+    {
+        var changes = _recording.Pads;
+        GamepadSample? sample = null;
+        while (_nextPad < changes.Count && changes[_nextPad].Frame <= Frame) sample = changes[_nextPad++].Sample;
+        _lastPad = sample ?? _lastPad with { Pressed = GamepadButtons.None, Released = GamepadButtons.None };
+        return _lastPad;
+    }
+
     private bool IsFocused()
     {
         var changes = _recording.Focus;
@@ -116,6 +128,11 @@ public sealed class ReplayInputs
     private sealed class ReplayKeyboard(ReplayInputs replay) : IKeyboardDevice
     {
         public void Sample(Span<KeySample> keys) => replay.Keys(keys);
+    }
+
+    private sealed class ReplayGamepad(ReplayInputs replay) : IGamepadDevice
+    {
+        public GamepadSample Sample() => replay.Pad();
     }
 
     private sealed class ReplayFocus(ReplayInputs replay) : IWindowFocus

@@ -58,6 +58,9 @@ public sealed class ReplayWriter : IDisposable
     public void WriteKey(int frame, int code, KeySample s) =>
         Event($"key {ReplayFormat.Int(frame)} {ReplayFormat.Int(code)} {ReplayFormat.KeyState(s)}");
 
+    public void WritePad(int frame, GamepadSample s) =>
+        Event($"pad {ReplayFormat.Int(frame)} {(s.Connected ? 1 : 0)} {ReplayFormat.Buttons(s.Held)} {ReplayFormat.Buttons(s.Pressed)} {ReplayFormat.Buttons(s.Released)} {ReplayFormat.Float(s.LeftStick.X)} {ReplayFormat.Float(s.LeftStick.Y)}");
+
     public void WriteFocus(int frame, bool focused) => Event($"focus {ReplayFormat.Int(frame)} {(focused ? 1 : 0)}");
 
     public void WriteChar(int frame, char c) => Event($"k {ReplayFormat.Int(frame)} {ReplayFormat.Int(c)}");
