@@ -23,14 +23,21 @@ public class TapMain : Behaviour
     internal TapRaycast? m_tapRaycast;
     internal float m_tapCharaY = 1.0f;
     internal DropFeedback? m_dropFeedback;
+    internal CellCursor? m_cellCursor;
     private State m_state = State.Init;
     private Character? m_targetCharacter;
     private StageCell? m_downCell;
     private StageCell? m_upCell;
     private Character? m_stageOutLineCharacter;
+
+    // The unit was picked up with the cell cursor: it follows the cursor, not the pointer, until dropped.
+    private bool m_isCursorCarry;
     private Func<State>?[] m_func = Array.Empty<Func<State>?>();
 
     public State CurrentState => m_state;
+
+    /// <summary>A unit picked up with the cell cursor is being carried.</summary>
+    public bool IsCursorCarry => m_state == State.Tap && m_isCursorCarry;
 
     protected override void Awake()
     {
@@ -71,6 +78,7 @@ public class TapMain : Behaviour
         m_downCell = null;
         m_upCell = null;
         m_stageOutLineCharacter = null;
+        m_isCursorCarry = false;
         m_state = State.TapDown;
     }
 
@@ -84,6 +92,7 @@ public class TapMain : Behaviour
     {
         var main = GameMain.Instance;
         if (main is null || !m_tapRaycast.IsPresent()) return State.none;
+        if (m_cellCursor.IsPresent() && m_cellCursor.IsSubmitOnCell) return PickUp(m_cellCursor.GetCell(main.Stage), cursor: true);
         var input = main.GetGameInput();
         if (!input.IsTapDown) return State.none;
         // A touch on a button or a blocking overlay belongs to the UI, not to the board beneath it.
@@ -92,12 +101,18 @@ public class TapMain : Behaviour
         if (!m_tapRaycast.Raycast(out var hitPos)) return State.none;
         var stage = main.Stage;
         if (stage is null) return State.none;
-        m_downCell = stage.GetPlayerCellFromPosition(hitPos, false);
+        return PickUp(stage.GetPlayerCellFromPosition(hitPos, false), cursor: false);
+    }
+
+    private State PickUp(StageCell? cell, bool cursor)
+    {
+        m_downCell = cell;
         if (!m_downCell.IsPresent()) return State.none;
         m_targetCharacter = m_downCell.GetCharacter();
         if (!m_targetCharacter.IsPresent()) return State.none;
         if (m_dropFeedback.IsPresent()) m_dropFeedback.Stop();
         m_targetCharacter.SetOutLine(true);
+        m_isCursorCarry = cursor;
         return State.Tap;
     }
 
@@ -110,11 +125,23 @@ public class TapMain : Behaviour
             Forget();
             return State.TapUp;
         }
+        if (m_isCursorCarry) return CursorCarry(target, main.Stage);
         if (m_tapRaycast.Raycast(out var hitPos))
         {
             Hold(target, hitPos, main.Stage);
             return State.none;
         }
+        Drop(target);
+        Forget();
+        return State.TapUp;
+    }
+
+    // The carried unit hovers over the cursor's cell, as over the finger's; a second press drops it there.
+    private State CursorCarry(Character target, Stage? stage)
+    {
+        var cell = m_cellCursor.IsPresent() ? m_cellCursor.GetCell(stage) : null;
+        if (cell is not null) Hold(target, cell.Transform.Position, stage);
+        if (!m_cellCursor.IsPresent() || !m_cellCursor.IsSubmitOnCell) return State.none;
         Drop(target);
         Forget();
         return State.TapUp;
@@ -222,6 +249,7 @@ public class TapMain : Behaviour
 
     private void Forget()
     {
+        m_isCursorCarry = false;
         m_upCell = null;
         m_downCell = null;
         m_targetCharacter = null;

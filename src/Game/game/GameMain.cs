@@ -50,6 +50,7 @@ public partial class GameMain : Behaviour
     internal RungameManager? m_RungameManager;
     internal GameCamera? m_gameCamera;
     private GameInput m_gameInput = new();
+    private readonly PlayControls m_playControls = new();
     private GameState m_state;
     private Func<GameState>?[] m_func = Array.Empty<Func<GameState>?>();
     private bool m_isRetry;
@@ -73,6 +74,8 @@ public partial class GameMain : Behaviour
     public GameState CurrentState => m_state;
 
     public GameInput GetGameInput() => m_gameInput;
+
+    public PlayControls GetPlayControls() => m_playControls;
 
     public void ChangeState(GameState state) => m_state = state;
 
@@ -107,6 +110,8 @@ public partial class GameMain : Behaviour
     protected override void Update()
     {
         m_gameInput.InputUpdate();
+        m_playControls.InputUpdate();
+        ControlsUpdate();
         _Update();
     }
 

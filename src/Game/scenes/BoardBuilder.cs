@@ -14,6 +14,11 @@ internal static class BoardBuilder
     private static readonly Lazy<Sprite> s_grid = new(() => new Sprite("CellGrid",
         SpriteShapes.Outline("CellGrid", 152, 228, 0.5f, 9f, 4f, Color.White)));
 
+    // The keyboard's cell cursor: a bold frame, tinted, that stands out from the thin grid.
+    private static readonly Lazy<Sprite> s_cellCursorFrame = new(() => new Sprite("CellCursorFrame",
+        SpriteShapes.Outline("CellCursorFrame", 80, 120, 0.96f, 10f, 9f, Color.White)));
+    private static readonly Color CellCursorColor = new(1f, 0.85f, 0.1f);
+
     internal static ObjectTemplate<StageCell> CellTemplate(CellParam cellParam) => new("StageCell", () =>
     {
         var obj = new GameObject("StageCell") { Layer = TAP_LAYER };
@@ -38,7 +43,18 @@ internal static class BoardBuilder
         tap.m_tapRaycast = raycast;
         tap.m_dropFeedback = obj.AddComponent<DropFeedback>();
         tap.m_dropFeedback.m_refusedGlow = UnitMaterials.Refused;
+        tap.m_cellCursor = BuildCellCursor();
         return tap;
+    }
+
+    private static CellCursor BuildCellCursor()
+    {
+        var obj = new GameObject("CellCursor");
+        var cursor = obj.AddComponent<CellCursor>();
+        // Above the cell's own highlight and grid, which lie at 0.002 and 0.001.
+        cursor.m_frame = FlatSprite(obj.Transform, "Frame", s_cellCursorFrame.Value, CellCursorColor, 0.003f, 2);
+        cursor.m_frame.GameObject.SetActive(false);
+        return cursor;
     }
 
     // Sprites lie in their local x-y plane: turned 90° about x they lie flat on the ground.

@@ -30,6 +30,7 @@ internal static class MainStageScene
         main.m_RungameManager = run;
         main.m_gameCamera = gameCamera;
         main.m_tapMain = BoardBuilder.BuildTapMain(camera);
+        if (main.m_tapMain.m_cellCursor is { } cursor) cursor.m_runFocus = ui.RunFocus;
         main.m_title = ui.Title;
         main.m_TitleButton = ui.TitleButton;
         main.m_gameStartUi = ui.GameStart;
@@ -112,7 +113,7 @@ internal static class MainStageScene
         return stage;
     }
 
-    private readonly record struct UiParts(GameStartUi GameStart, TitleUi Title, Button TitleButton, GameUI Hud, ResultUi Result);
+    private readonly record struct UiParts(GameStartUi GameStart, TitleUi Title, Button TitleButton, GameObject RunFocus, GameUI Hud, ResultUi Result);
 
     private static UiParts BuildUi(Camera camera)
     {
@@ -130,6 +131,6 @@ internal static class MainStageScene
         var result = ResultScreenScene.Build(safeArea, camera);
         var start = StartOverlayScene.Build(safeArea);
 
-        return new UiParts(start, title.Title, title.RunButton, hud, result);
+        return new UiParts(start, title.Title, title.RunButton, title.RunFocus, hud, result);
     }
 }

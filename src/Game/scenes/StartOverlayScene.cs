@@ -22,6 +22,7 @@ internal static class StartOverlayScene
         var tap = UiFactory.CreateButton(group.Transform, "TapToStart", "", new Vector2(1080f, 1920f), Backdrop);
         ((RectTransform)tap.Transform).StretchToParent();
         tap.OnClick.AddListener(start.SimpleFadeOut);
+        start.m_Button = tap;
         var root = tap.Transform;
 
         var ribbon = UiFactory.CreateImage(root, "LogoRibbon", new Vector2(960f, 240f), Logo, UiSprites.Ribbon).At(new Vector2(0f, 560f));

@@ -9,7 +9,7 @@ internal static class TitleOverlayScene
     private static readonly Color RunOrange = new(0.98f, 0.45f, 0.12f);
     private static readonly Color HintYellow = new(1f, 0.9f, 0.3f);
 
-    internal readonly record struct Parts(TitleUi Title, Button RunButton);
+    internal readonly record struct Parts(TitleUi Title, Button RunButton, GameObject RunFocus);
 
     internal static Parts Build(Transform canvas, Camera boardCamera)
     {
@@ -23,6 +23,7 @@ internal static class TitleOverlayScene
         run.OnClick.AddListener(title.SimpleFadeOut);
         run.GameObject.AddComponent<UiPulse>().m_amplitude = 0.04f;
         title.m_Button = run;
+        var focus = RunFocus(run.Transform, new Vector2(600f, 170f));
 
         // Sits above the recruit button. Until the first purchase there is no run button; say what unlocks it.
         var hint = Label(group.Transform, "BuyHint", "Buy a unit to unlock the run", new Vector2(900f, 90f), 50, Color.White, new Vector2(0f, 300f));
@@ -30,7 +31,17 @@ internal static class TitleOverlayScene
         title.m_buyHint = hint.GameObject;
 
         title.m_fingerCursor = BuildFinger(group.Transform, boardCamera);
-        return new Parts(title, run);
+        return new Parts(title, run, focus);
+    }
+
+    // The keyboard's cell cursor on the run button: a bright frame round it.
+    private static GameObject RunFocus(Transform button, Vector2 size)
+    {
+        var frame = UiFactory.CreateImage(button, "KeyFocus", size + new Vector2(36f, 36f), HintYellow, UiSprites.Frame);
+        frame.Type = Image.ImageType.Sliced;
+        frame.RaycastTarget = false;
+        frame.GameObject.SetActive(false);
+        return frame.GameObject;
     }
 
     private static FingerCursor BuildFinger(Transform parent, Camera boardCamera)

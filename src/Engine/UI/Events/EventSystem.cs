@@ -33,6 +33,7 @@ public sealed class EventSystem : IRuntimeSystem, IFrameStep
     private EngineRuntime? _runtime;
     private PointerState _first = null!;
     private BaseEventData _base = null!;
+    private PointerEventData _keyClick = null!;
     private bool _selecting;
 
     /// <summary>What the system keeps of one finger between frames.</summary>
@@ -52,6 +53,7 @@ public sealed class EventSystem : IRuntimeSystem, IFrameStep
         _runtime = runtime;
         _first = new PointerState(this, 0);
         _base = new BaseEventData(this);
+        _keyClick = new PointerEventData(this, -1);
         runtime.AddFrameStep(FramePhase.EarlyUpdate, this);
     }
 
@@ -150,6 +152,30 @@ public sealed class EventSystem : IRuntimeSystem, IFrameStep
         depth++;
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) Walk(children[i], canvas, camera, point, allowed, ref depth);
+    }
+
+    /// <summary>
+    /// Clicks a control as a tap on its centre would, for the keys and pad buttons that press it: only
+    /// when such a tap would reach it (shown, and nothing above it takes the touch). False otherwise.
+    /// </summary>
+    public bool ClickAsTap(Component control)
+    {
+        if (!control.IsPresent() || !control.GameObject.ActiveInHierarchy || control.Transform is not RectTransform) return false;
+        var point = RectTransformUtility.GetScreenCenter(control);
+        var hit = RaycastTop(point);
+        var target = GetEventHandler<IPointerClickHandler>(hit.GameObject);
+        if (target is null || !ReferenceEquals(target, control.GameObject)) return false;
+        var p = _keyClick;
+        p.Reset();
+        p.Position = point;
+        p.PressPosition = point;
+        p.Delta = Vector2.Zero;
+        p.PointerCurrentRaycast = hit;
+        p.PointerPressRaycast = hit;
+        p.PointerPress = target;
+        p.EligibleForClick = true;
+        Execute(target, p, s_click, relaxed: false);
+        return true;
     }
 
     // ---- selection ----

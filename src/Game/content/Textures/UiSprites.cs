@@ -10,6 +10,7 @@ internal static class UiSprites
     private static readonly Lazy<Sprite> s_panel = new(MakePanel);
     private static readonly Lazy<Sprite> s_finger = new(MakeFinger);
     private static readonly Lazy<Sprite> s_arrow = new(MakeArrow);
+    private static readonly Lazy<Sprite> s_frame = new(MakeFrame);
     private static readonly Lazy<Sprite> s_ribbon = new(() => MakeRibbon("UiRibbon", Color.White));
     private static readonly Lazy<Sprite> s_clearRibbon = new(() => MakeRibbon("UiClearRibbon", new Color(1f, 0.74f, 0.12f)));
     private static readonly Lazy<Sprite> s_loseRibbon = new(() => MakeRibbon("UiLoseRibbon", new Color(0.42f, 0.46f, 0.62f)));
@@ -19,6 +20,9 @@ internal static class UiSprites
 
     /// <summary>A pointing hand (finger up, tip at the top centre) with a dark rim so it reads on any ground.</summary>
     internal static Sprite Finger => s_finger.Value;
+
+    /// <summary>The rim of a rounded rectangle, as round as <see cref="Panel"/>; draw it sliced.</summary>
+    internal static Sprite Frame => s_frame.Value;
 
     /// <summary>A fat arrow pointing right.</summary>
     internal static Sprite Arrow => s_arrow.Value;
@@ -50,6 +54,13 @@ internal static class UiSprites
             }
         tex.Apply();
         return new Sprite("UiPanel", tex) { Border = new Vector4(PANEL_RADIUS + 4) };
+    }
+
+    private static Sprite MakeFrame()
+    {
+        // Its corner radius matches the panel's once the frame is drawn 18 px larger on every side.
+        var tex = SpriteShapes.Outline("UiFrame", PANEL_SIZE + 36, PANEL_SIZE + 36, 1f, PANEL_RADIUS + 18, 10f, Color.White);
+        return new Sprite("UiFrame", tex) { Border = new Vector4(PANEL_RADIUS + 22) };
     }
 
     private static Sprite MakeRibbon(string name, Color tint)

@@ -1,0 +1,89 @@
+using System.Numerics;
+using MergeLanes.Engine;
+using MergeLanes.Game.Tests.Board;
+using static CharacterType;
+using static GameMain.GameState;
+
+namespace MergeLanes.Game.Tests.Controls;
+
+/// <summary>The keyboard does what the mouse does: start, buy, carry units over the cell cursor, run, next.</summary>
+public sealed class KeyboardPlayTests
+{
+    [Fact]
+    public void Stage_one_is_won_with_the_keyboard_alone_from_the_start_screen_to_the_next_stage()
+    {
+        using var world = new ControlsWorld();
+        world.StepUntilState(GameStart);
+        world.Play.Key(KeyCode.Return);
+        world.StepUntilState(Title);
+        world.Host.Step(2);
+
+        // No run button before the first purchase, so Space presses nothing.
+        world.Play.Key(KeyCode.Space);
+        Assert.Equal(Title, world.State);
+        Assert.False(world.Main.TitleUi!.IsFade);
+
+        world.Play.Key(KeyCode.B);
+        Assert.Equal(1, GameParam.Instance!.GenerateCount);
+        Assert.False(world.Cursor.IsShow);
+        Assert.False(world.Cursor.m_frame!.GameObject.ActiveSelf);
+
+        // Stage 1 lays out a Player_1 at (0, 2) and another at (3, 2).
+        world.Play.CursorTo(0, 2);
+        Assert.True(world.Cursor.m_frame.GameObject.ActiveSelf);
+        world.Play.Key(KeyCode.Return);
+        Assert.True(world.Tap.IsCursorCarry);
+        world.Play.CursorTo(3, 2);
+        var carried = world.Main.Stage!.GetPlayerCell(0, 2)!.GetCharacter()!;
+        var over = world.Main.Stage.GetPlayerCell(3, 2)!.Transform.Position;
+        Assert.Equal(new Vector3(over.X, over.Y + world.Tap.m_tapCharaY, over.Z), carried.Transform.Position);
+        world.Play.Key(KeyCode.Return);
+        world.Host.Step(2);
+        Assert.Equal(Player_2, world.TypeAt(3, 2));
+        Assert.Equal(CharacterType.none, world.TypeAt(0, 2));
+        Assert.False(world.Tap.IsCursorCarry);
+
+        world.Play.Key(KeyCode.Space);
+        world.StepUntilState(GameMain.GameState.Game, 120);
+        Assert.False(world.Cursor.m_frame.GameObject.ActiveSelf);
+        Assert.Equal(Success, world.PlayRunOut());
+
+        var next = world.Main.m_result!.m_nextButton!;
+        // Enter before the next button shows presses nothing.
+        world.Play.Key(KeyCode.Return);
+        Assert.Equal(Bonus, world.State);
+        Assert.True(world.Host.StepUntil(() => next.ActiveSelf, 300));
+        world.Play.Key(KeyCode.Return);
+        Assert.Equal(2, GameParam.Instance.CurrentStage);
+        world.StepUntilState(Title, 300);
+        Assert.Equal(0, world.Host.Pointer.PendingFrames);
+        Assert.Empty(world.Host.Log.Messages(LogLevel.Error));
+    }
+
+    // Stage 1's Player_1 at (0, 2) carried onto: a free cell, its own cell, its twin at (3, 2), a Player_2 at (1, 1).
+    [Theory]
+    [InlineData(2, 1)]
+    [InlineData(0, 2)]
+    [InlineData(3, 2)]
+    [InlineData(1, 1)]
+    public void A_unit_carried_with_the_cursor_ends_exactly_as_one_dragged_with_the_pointer(int toX, int toY)
+    {
+        var save = BoardWorld.Save(0, 0, (Player_2, 1, 1));
+        // Both worlds run on this thread and the game's managers are per thread, so each is read out before the next boots.
+        var byPointer = Outcome(save, world => world.Drag(0, 2, toX, toY));
+        var byKeys = Outcome(save, world => new PlayDriver(world.Host).Carry(0, 2, toX, toY));
+
+        Assert.Equal(byPointer, byKeys);
+    }
+
+    private static string Outcome(SaveData save, Action<BoardWorld> play)
+    {
+        using var world = new BoardWorld(save: save);
+        play(world);
+        var board = new List<CharacterType>();
+        for (int x = 0; x < GameMain.CELL_X; x++)
+            for (int y = 0; y < GameMain.CELL_Y; y++) board.Add(world.TypeAt(x, y));
+        return string.Join(",", board) + "|" + File.ReadAllText(world.SavePath) + "|" + string.Join(",", world.PlayedSounds())
+            + "|refused " + world.Main.m_tapMain!.m_dropFeedback!.IsRefusing + "|" + world.Main.m_tapMain.CurrentState;
+    }
+}
