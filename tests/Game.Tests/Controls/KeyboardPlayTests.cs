@@ -86,4 +86,29 @@ public sealed class KeyboardPlayTests
         return string.Join(",", board) + "|" + File.ReadAllText(world.SavePath) + "|" + string.Join(",", world.PlayedSounds())
             + "|refused " + world.Main.m_tapMain!.m_dropFeedback!.IsRefusing + "|" + world.Main.m_tapMain.CurrentState;
     }
+
+    [Fact]
+    public void The_mouse_works_beside_the_cursor_and_hides_it_but_leaves_a_unit_carried_by_the_keys_alone()
+    {
+        using var world = new BoardWorld();
+        var keys = new PlayDriver(world.Host);
+        keys.CursorTo(0, 2);
+        Assert.True(keys.Cursor.IsShow);
+
+        world.Drag(0, 2, 2, 1);
+        Assert.Equal(Player_1, world.TypeAt(2, 1));
+        Assert.False(keys.Cursor.IsShow);
+
+        keys.CursorTo(2, 1);
+        keys.Key(KeyCode.Return);
+        // A drag with the pointer meanwhile neither takes the carried unit nor moves the other.
+        world.Drag(3, 2, 4, 0);
+        Assert.True(keys.Cursor.IsShow);
+        Assert.Equal(Player_1, world.TypeAt(3, 2));
+        keys.CursorTo(4, 1);
+        keys.Key(KeyCode.Return);
+        world.Host.Step(2);
+        Assert.Equal(Player_1, world.TypeAt(4, 1));
+        Assert.Equal(new[] { (Player_1, 3, 2), (Player_1, 4, 1) }, world.SavedPlacement());
+    }
 }
