@@ -10,7 +10,8 @@ namespace MergeLanes.Engine.RaylibBackend.Rendering;
 /// ambient (or unlit), emission added. The light is worked out per vertex: with diffuse light only it
 /// looks the same on these shapes, and a software rasteriser pays for every instruction per pixel.
 /// Normals go through the cofactor of the instance's transform, the inverse transpose up to a scale
-/// that normalizing removes, so scaled parts shade right.
+/// that normalizing removes, so scaled parts shade right. Untextured surfaces use a variant without
+/// the texture lookup.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -24,10 +25,10 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
-        in vec4 instanceColor;
-        in vec4 instanceEmission;
-        in vec4 instanceUv;
+        layout(location = 6) in mat4 instanceTransform;
+        layout(location = 10) in vec4 instanceColor;
+        layout(location = 11) in vec4 instanceEmission;
+        layout(location = 12) in vec4 instanceUv;
         uniform mat4 viewProjection;
         uniform vec3 ambient;
         uniform int lightCount;
@@ -71,41 +72,50 @@ internal sealed unsafe class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * fragColor;
+        #else
+            vec4 base = fragColor;
+        #endif
             finalColor = vec4(base.rgb * fragLight + fragEmission, base.a);
         }
         """;
 
-    private readonly Shader _shader;
-    private readonly int _viewProjection, _ambient, _lightCount, _lightDirection, _lightColor;
+    /// <summary>Where the instance attributes are bound: past the position, texture coordinates, normal and colour of a mesh, within the 16 locations every driver offers.</summary>
+    public const int TransformLocation = 6;
+    public const int ColorLocation = 10;
+    public const int EmissionLocation = 11;
+    public const int UvLocation = 12;
+
+    /// <summary>One compiled variant of the shader with its uniform locations.</summary>
+    private sealed class Program
+    {
+        public readonly Shader Shader;
+        public readonly int ViewProjection, Ambient, LightCount, LightDirection, LightColor;
+
+        public Program(string fragmentPrefix)
+        {
+            Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource.Replace("#version 330\n", "#version 330\n" + fragmentPrefix));
+            ViewProjection = Raylib.GetShaderLocation(Shader, "viewProjection");
+            Ambient = Raylib.GetShaderLocation(Shader, "ambient");
+            LightCount = Raylib.GetShaderLocation(Shader, "lightCount");
+            LightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
+            LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        }
+
+        public bool IsValid => Shader.Id != Rlgl.GetShaderIdDefault();
+    }
+
+    private readonly Program _textured = new("#define TEXTURED\n");
+    private readonly Program _plain = new("");
     private readonly Vector3[] _directions = new Vector3[MaxLights];
     private readonly Vector3[] _colors = new Vector3[MaxLights];
 
-    public LitShader()
-    {
-        _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        _viewProjection = Raylib.GetShaderLocation(_shader, "viewProjection");
-        _ambient = Raylib.GetShaderLocation(_shader, "ambient");
-        _lightCount = Raylib.GetShaderLocation(_shader, "lightCount");
-        _lightDirection = Raylib.GetShaderLocation(_shader, "lightDirection");
-        _lightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        TransformLocation = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
-        ColorLocation = Raylib.GetShaderLocationAttrib(_shader, "instanceColor");
-        EmissionLocation = Raylib.GetShaderLocationAttrib(_shader, "instanceEmission");
-        UvLocation = Raylib.GetShaderLocationAttrib(_shader, "instanceUv");
-    }
-
     /// <summary>False when the driver refused the shader; nothing can be drawn with it then.</summary>
-    public bool IsValid => _shader.Id != Rlgl.GetShaderIdDefault() && TransformLocation >= 0 && ColorLocation >= 0
-        && EmissionLocation >= 0 && UvLocation >= 0;
+    public bool IsValid => _textured.IsValid && _plain.IsValid;
 
-    public uint Id => _shader.Id;
-
-    /// <summary>The first of the four attribute locations of the instance transform's columns.</summary>
-    public int TransformLocation { get; }
-    public int ColorLocation { get; }
-    public int EmissionLocation { get; }
-    public int UvLocation { get; }
+    /// <summary>The program for surfaces with a texture; the white texture stands for none and skips the lookup.</summary>
+    public uint ProgramFor(uint texture) => texture == Rlgl.GetTextureIdDefault() ? _plain.Shader.Id : _textured.Shader.Id;
 
     /// <summary>Sets the scene's lights and the camera's view and projection for the camera about to draw.</summary>
     public void Begin(RenderWorld world, Matrix4x4 viewProjection)
@@ -123,14 +133,21 @@ internal sealed unsafe class LitShader : IDisposable
         }
         var a = world.AmbientColor;
         var ambient = new Vector3(a.R, a.G, a.B);
-        Rlgl.EnableShader(_shader.Id);
-        Rlgl.SetUniformMatrix(_viewProjection, RaylibMatrix.From(viewProjection));
-        Rlgl.SetUniform(_ambient, &ambient, (int)ShaderUniformDataType.Vec3, 1);
-        Rlgl.SetUniform(_lightCount, &count, (int)ShaderUniformDataType.Int, 1);
+        var matrix = RaylibMatrix.From(viewProjection);
+        SetUniforms(_textured, matrix, ambient, count);
+        SetUniforms(_plain, matrix, ambient, count);
+    }
+
+    private void SetUniforms(Program program, Matrix4x4 viewProjection, Vector3 ambient, int count)
+    {
+        Rlgl.EnableShader(program.Shader.Id);
+        Rlgl.SetUniformMatrix(program.ViewProjection, viewProjection);
+        Rlgl.SetUniform(program.Ambient, &ambient, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(program.LightCount, &count, (int)ShaderUniformDataType.Int, 1);
         if (count > 0)
         {
-            fixed (Vector3* d = _directions) Rlgl.SetUniform(_lightDirection, d, (int)ShaderUniformDataType.Vec3, count);
-            fixed (Vector3* c = _colors) Rlgl.SetUniform(_lightColor, c, (int)ShaderUniformDataType.Vec3, count);
+            fixed (Vector3* d = _directions) Rlgl.SetUniform(program.LightDirection, d, (int)ShaderUniformDataType.Vec3, count);
+            fixed (Vector3* c = _colors) Rlgl.SetUniform(program.LightColor, c, (int)ShaderUniformDataType.Vec3, count);
         }
         Rlgl.DisableShader();
     }
@@ -172,5 +189,9 @@ internal sealed unsafe class LitShader : IDisposable
     public static Raylib_cs.Color ToRaylib(Color c) =>
         new(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A));
 
-    public void Dispose() => Raylib.UnloadShader(_shader);
+    public void Dispose()
+    {
+        Raylib.UnloadShader(_textured.Shader);
+        Raylib.UnloadShader(_plain.Shader);
+    }
 }

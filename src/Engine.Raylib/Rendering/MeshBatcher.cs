@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace MergeLanes.Engine.RaylibBackend.Rendering;
@@ -28,6 +29,9 @@ internal sealed unsafe class MeshBatcher : IDisposable
         public int Count;
     }
 
+    private readonly record struct LargeDraw(float Reach, int Index);
+
+    private readonly List<LargeDraw> _large = new();
     private readonly GpuMeshes _meshes;
     private readonly LitShader _shader;
     private readonly Dictionary<(uint Vao, uint Texture, bool Large), int> _batchOf = new();
@@ -56,9 +60,14 @@ internal sealed unsafe class MeshBatcher : IDisposable
         Fill(draws);
         Upload(_batches[_batchCount - 1].Start + _batches[_batchCount - 1].Count);
 
-        Rlgl.EnableShader(_shader.Id);
         Rlgl.ActiveTextureSlot(0);
-        for (int b = 0; b < _batchCount; b++) DrawBatch(_batches[b]);
+        uint program = 0;
+        for (int b = 0; b < _batchCount; b++)
+        {
+            uint wanted = _shader.ProgramFor(_batches[b].Texture);
+            if (wanted != program) Rlgl.EnableShader(program = wanted);
+            DrawBatch(_batches[b]);
+        }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableTexture();
@@ -71,14 +80,20 @@ internal sealed unsafe class MeshBatcher : IDisposable
         _batchOf.Clear();
         _batchCount = 0;
         if (_drawBatch.Length < draws.Count) _drawBatch = new int[Math.Max(draws.Count, _drawBatch.Length * 2)];
-        for (int pass = 0; pass < (keepOrder ? 1 : 2); pass++)
-            for (int i = 0; i < draws.Count; i++)
-            {
-                var d = draws[i];
-                bool large = !keepOrder && d.Reach >= LargeReach;
-                if (large != (pass == 1)) continue;
-                _drawBatch[i] = Assign(d, keepOrder, large);
-            }
+        _large.Clear();
+        for (int i = 0; i < draws.Count; i++)
+        {
+            var d = draws[i];
+            if (!keepOrder && d.Reach >= LargeReach) _large.Add(new LargeDraw(d.Reach, i));
+            else _drawBatch[i] = Assign(d, keepOrder, large: false);
+        }
+        // Smaller first: the road before the ground it lies on.
+        CollectionsMarshal.AsSpan(_large).Sort(static (a, b) => a.Reach.CompareTo(b.Reach));
+        for (int j = 0; j < _large.Count; j++)
+        {
+            int i = _large[j].Index;
+            _drawBatch[i] = Assign(draws[i], keepOrder, large: true);
+        }
         int start = 0;
         for (int b = 0; b < _batchCount; b++)
         {
@@ -150,17 +165,17 @@ internal sealed unsafe class MeshBatcher : IDisposable
         Rlgl.EnableVertexBuffer(_buffer);
         int offset = batch.Start * Stride;
         for (int column = 0; column < 4; column++)
-            Attribute(_shader.TransformLocation + column, offset + column * 4 * sizeof(float));
-        Attribute(_shader.ColorLocation, offset + 16 * sizeof(float));
-        Attribute(_shader.EmissionLocation, offset + 20 * sizeof(float));
-        Attribute(_shader.UvLocation, offset + 24 * sizeof(float));
+            Attribute(LitShader.TransformLocation + column, offset + column * 4 * sizeof(float));
+        Attribute(LitShader.ColorLocation, offset + 16 * sizeof(float));
+        Attribute(LitShader.EmissionLocation, offset + 20 * sizeof(float));
+        Attribute(LitShader.UvLocation, offset + 24 * sizeof(float));
         int indices = batch.Mesh.TriangleCount * 3;
         Rlgl.DrawVertexArrayElementsInstanced(0, indices, null, batch.Count);
         // The mesh's vertex array keeps attribute state: leave it as the mesh alone describes it.
-        for (int column = 0; column < 4; column++) Rlgl.DisableVertexAttribute((uint)(_shader.TransformLocation + column));
-        Rlgl.DisableVertexAttribute((uint)_shader.ColorLocation);
-        Rlgl.DisableVertexAttribute((uint)_shader.EmissionLocation);
-        Rlgl.DisableVertexAttribute((uint)_shader.UvLocation);
+        for (int column = 0; column < 4; column++) Rlgl.DisableVertexAttribute((uint)(LitShader.TransformLocation + column));
+        Rlgl.DisableVertexAttribute((uint)LitShader.ColorLocation);
+        Rlgl.DisableVertexAttribute((uint)LitShader.EmissionLocation);
+        Rlgl.DisableVertexAttribute((uint)LitShader.UvLocation);
         DrawCalls++;
         Triangles += batch.Mesh.TriangleCount * batch.Count;
     }

@@ -203,6 +203,31 @@ public sealed class RendererPixelTests
     }
 
     [SkippableFact]
+    public void A_sprite_with_transparent_margins_draws_its_opaque_part_in_place()
+    {
+        var px = Draw(cam =>
+        {
+            // Opaque only in texels x 4..5, y 2..3 of 8×8: the quad's right half, just below the middle.
+            var tex = new Texture2D("margins", 8, 8) { FilterMode = FilterMode.Point };
+            for (int y = 2; y <= 3; y++)
+                for (int x = 4; x <= 5; x++)
+                    tex.SetPixel(x, y, new Color(1, 0, 0));
+            tex.Apply();
+            var sprite = new GameObject("sprite").AddComponent<SpriteRenderer>();
+            sprite.Sprite = new Sprite("margins", tex);
+            sprite.Size = new Vector2(4, 4);
+            sprite.Transform.Position = new Vector3(0, 0, 8);
+        });
+
+        // 8 units away a 60° view 960 pixels tall shows about 104 pixels a unit: the red square spans x 0..1, y -1..0.
+        AssertColor(px, 322, 532, 1, 0, 0);
+        AssertColor(px, 370, 582, 1, 0, 0);
+        AssertColor(px, 260, 532, 0.2f, 0.4f, 0.8f);
+        AssertColor(px, 322, 470, 0.2f, 0.4f, 0.8f);
+        AssertColor(px, 380, 532, 0.2f, 0.4f, 0.8f);
+    }
+
+    [SkippableFact]
     public void A_wide_window_gets_black_bars_and_cameras_stack_by_depth()
     {
         var px = Draw(cam =>
