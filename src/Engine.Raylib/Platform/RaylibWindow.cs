@@ -40,6 +40,13 @@ public sealed class RaylibWindow : IDisposable
             error = problem;
             return null;
         }
+        // raylib goes on after a failed GLFW start and crashes; started here first, a display that refused
+        // the connection after the check is caught, and raylib's own start finds GLFW running.
+        if (RaylibGlfw.TryStart() == false)
+        {
+            error = DisplayCheck.CannotOpenMessage(Environment.GetEnvironmentVariable("DISPLAY") ?? "");
+            return null;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, Title);

@@ -99,6 +99,13 @@ public class PlatformFactsTests
     }
 
     [SkippableFact]
+    public void The_GLFW_functions_inside_raylib_are_found_for_the_start_check_and_the_click_counter()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux());
+        Assert.True(RaylibGlfw.TryResolve(), RaylibGlfw.Problem);
+    }
+
+    [SkippableFact]
     public void An_x_server_that_is_not_there_cannot_be_opened()
     {
         Skip.IfNot(OperatingSystem.IsLinux());

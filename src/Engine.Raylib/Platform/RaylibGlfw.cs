@@ -1,0 +1,68 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace MergeLanes.Engine.RaylibBackend.Platform;
+
+/// <summary>
+/// The GLFW functions inside raylib's library. They are not exported, so they are found in the
+/// library's symbol table (<see cref="ElfSymbols"/>), checked against an exported raylib function
+/// to be sure the offsets apply. Null pointers where that fails (another platform, a stripped library).
+/// </summary>
+internal static unsafe class RaylibGlfw
+{
+    private static bool s_resolved;
+
+    public static delegate* unmanaged[Cdecl]<int> Init { get; private set; }
+    public static delegate* unmanaged[Cdecl]<IntPtr> GetCurrentContext { get; private set; }
+    public static delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr> SetMouseButtonCallback { get; private set; }
+
+    /// <summary>Why the functions could not be found, or null once they are.</summary>
+    public static string? Problem { get; private set; }
+
+    /// <summary>Starts GLFW (nothing happens when it runs already); false when it cannot, null when GLFW cannot be reached.</summary>
+    public static bool? TryStart() => TryResolve() ? Init() != 0 : null;
+
+    /// <summary>Finds the functions once; true when they can be called.</summary>
+    public static bool TryResolve()
+    {
+        if (s_resolved) return Problem is null;
+        s_resolved = true;
+        Problem = Resolve();
+        return Problem is null;
+    }
+
+    private static string? Resolve()
+    {
+        if (!OperatingSystem.IsLinux()) return "only on Linux";
+        try
+        {
+            IntPtr library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+            IntPtr poll = NativeLibrary.GetExport(library, "PollInputEvents");
+            if (dladdr(poll, out var info) == 0 || info.dli_fname == IntPtr.Zero) return "the library's file is unknown";
+            string path = Marshal.PtrToStringUTF8(info.dli_fname)!;
+            var symbols = ElfSymbols.Find(path, "PollInputEvents", "glfwInit", "glfwGetCurrentContext", "glfwSetMouseButtonCallback");
+            if (symbols.Count != 4 || info.dli_fbase + (nint)symbols["PollInputEvents"] != poll)
+                return "the library's symbol table does not have GLFW";
+            Init = (delegate* unmanaged[Cdecl]<int>)(info.dli_fbase + (nint)symbols["glfwInit"]);
+            GetCurrentContext = (delegate* unmanaged[Cdecl]<IntPtr>)(info.dli_fbase + (nint)symbols["glfwGetCurrentContext"]);
+            SetMouseButtonCallback = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)(info.dli_fbase + (nint)symbols["glfwSetMouseButtonCallback"]);
+            return null;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or IOException or UnauthorizedAccessException)
+        {
+            return ex.Message;
+        }
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct DlInfo
+    {
+        public IntPtr dli_fname;
+        public IntPtr dli_fbase;
+        public IntPtr dli_sname;
+        public IntPtr dli_saddr;
+    }
+
+    [DllImport("libc")]
+    private static extern int dladdr(IntPtr address, out DlInfo info);
+}
