@@ -60,6 +60,14 @@ public static class DesktopMain
             Console.Error.WriteLine(displayProblem);
             return RaylibHost.ExitNoDisplay;
         }
+        // Read before the window opens, which takes its size and place from them.
+        var launch = new SettingsLaunch
+        {
+            Settings = SettingsFile.Load(dataDir),
+            LanguageOverride = options.Language,
+            FullscreenOverride = options.Fullscreen,
+        };
+        var windowed = launch.Settings;
         // The bot plays through its own pointer; the mouse is then ignored.
         var botPointer = options.Autoplay ? new ScriptedPointer() : null;
         return RaylibHost.Run(new RaylibHostOptions
@@ -70,13 +78,19 @@ public static class DesktopMain
             Pointer = botPointer,
             Inputs = recording.Attach,
             Seed = recording.Seed,
+            WindowSize = (windowed.WindowWidth, windowed.WindowHeight),
+            WindowPosition = windowed.WindowX is { } x && windowed.WindowY is { } y ? (x, y) : null,
             Boot = runtime =>
             {
                 Log.Info(recording.FirstLogLine);
                 GameLauncher.Boot(runtime, options.Debug);
                 if (botPointer is not null) AutoPlayer.Attach(botPointer);
             },
-            Configure = PlatformSetup.Configure,
+            Configure = setup =>
+            {
+                PlatformSetup.Configure(setup);
+                setup.AddService(launch);
+            },
             Signals = signals,
         });
     }

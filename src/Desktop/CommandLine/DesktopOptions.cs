@@ -12,4 +12,10 @@ public sealed class DesktopOptions
     public bool Debug { get; set; }
     public string? RecordPath { get; set; }
     public string? ReplayPath { get; set; }
+
+    /// <summary>Full screen (true) or windowed (false) for this launch; null keeps the saved choice.</summary>
+    public bool? Fullscreen { get; set; }
+
+    /// <summary>The interface language for this launch; null follows the settings.</summary>
+    public Language? Language { get; set; }
 }

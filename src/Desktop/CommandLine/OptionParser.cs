@@ -67,6 +67,25 @@ public static class OptionParser
             o.ReplayPath = v;
             return null;
         }),
+        new("--fullscreen", null, "start full screen this time, whatever the settings say", static (o, _) =>
+        {
+            if (o.Fullscreen == false) return "--fullscreen and --windowed exclude each other";
+            o.Fullscreen = true;
+            return null;
+        }),
+        new("--windowed", null, "start in a window this time, whatever the settings say", static (o, _) =>
+        {
+            if (o.Fullscreen == true) return "--fullscreen and --windowed exclude each other";
+            o.Fullscreen = false;
+            return null;
+        }),
+        new("--lang", "en|ja", "the interface language this time (default: the settings, else the system's locale)", static (o, v) =>
+        {
+            var language = SettingsJson.ParseLanguage(v);
+            if (language is null or global::Language.System) return $"--lang needs en or ja, not '{v}'";
+            o.Language = language;
+            return null;
+        }),
         new("--data-dir", "DIR", "where the save file and the log go (default: " + DataDirectory.DefaultDescription + ")", static (o, v) =>
         {
             if (string.IsNullOrWhiteSpace(v)) return "--data-dir needs a directory";

@@ -18,7 +18,8 @@ public static class RaylibHost
     /// <summary>Runs to the end; returns the process exit code. Errors before the window opens are one line on stderr.</summary>
     public static int Run(RaylibHostOptions options)
     {
-        var window = RaylibWindow.TryOpen(out var error);
+        var size = options.WindowSize ?? (RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight);
+        var window = RaylibWindow.TryOpen(out var error, size.Width, size.Height);
         if (window is null)
         {
             Console.Error.WriteLine(error);
@@ -26,8 +27,10 @@ public static class RaylibHost
         }
         using (window)
         {
+            if (options.WindowPosition is { } at) window.Place(new WindowPlacement(at.X, at.Y, size.Width, size.Height));
             var renderer = new RaylibRenderer(window.Screen);
             var setup = new RaylibHostSetup(renderer);
+            setup.AddService<IWindowControl>(window);
             try
             {
                 options.Configure?.Invoke(setup);

@@ -35,6 +35,11 @@ public sealed class RaylibHostOptions
 
     /// <summary>Seed of the runtime's random numbers; null picks one from the clock.</summary>
     public int? Seed { get; init; }
+    /// <summary>The window's size when it opens; null for the default 540×960.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    /// <summary>Where the window opens on the desktop; null lets the system place it.</summary>
+    public (int X, int Y)? WindowPosition { get; init; }
 
     public string LogFileName { get; init; } = "MergeLanes.log";
 

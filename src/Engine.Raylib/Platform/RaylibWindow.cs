@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace MergeLanes.Engine.RaylibBackend.Platform;
 
 /// <summary>The game's one window: creation, the letterboxed game area, frame pacing and vertical sync.</summary>
-public sealed class RaylibWindow : IDisposable
+public sealed class RaylibWindow : IDisposable, IWindowControl
 {
     public const string Title = "Merge Lanes";
     public const int DefaultWidth = 540;
@@ -17,6 +17,7 @@ public sealed class RaylibWindow : IDisposable
     private int _lastHeight = -1;
     private int _fitWidth, _fitHeight;
     private bool _open;
+    private WindowPlacement _windowed;
 
     private RaylibWindow(RaylibScreen screen)
     {
@@ -31,6 +32,53 @@ public sealed class RaylibWindow : IDisposable
     public RaylibPointer Pointer { get; }
     public int WindowWidth => _lastWidth;
     public int WindowHeight => _lastHeight;
+
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public WindowPlacement Placement
+    {
+        get
+        {
+            if (!IsFullscreen) _windowed = CurrentPlacement();
+            return _windowed;
+        }
+    }
+
+    public void SetFullscreen(bool fullscreen)
+    {
+        if (fullscreen == IsFullscreen) return;
+        if (fullscreen) _windowed = CurrentPlacement();
+        // Borderless on the window's monitor: no video mode change, and the letterbox follows the new size.
+        Raylib.ToggleBorderlessWindowed();
+        if (!fullscreen) Place(_windowed);
+    }
+
+    /// <summary>Moves and sizes the windowed window; a position off every monitor is left to the system.</summary>
+    public void Place(WindowPlacement placement)
+    {
+        Raylib.SetWindowSize(Math.Max(MinWidth, placement.Width), Math.Max(MinHeight, placement.Height));
+        if (OnSomeMonitor(placement.X, placement.Y)) Raylib.SetWindowPosition(placement.X, placement.Y);
+        _windowed = CurrentPlacement();
+    }
+
+    private static WindowPlacement CurrentPlacement()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private static bool OnSomeMonitor(int x, int y)
+    {
+        int count = Raylib.GetMonitorCount();
+        for (int m = 0; m < count; m++)
+        {
+            var origin = Raylib.GetMonitorPosition(m);
+            int w = Raylib.GetMonitorWidth(m), h = Raylib.GetMonitorHeight(m);
+            // The title bar must be reachable, so the top left corner has to lie well inside.
+            if (x >= origin.X - 40 && y >= origin.Y && x < origin.X + w - 80 && y < origin.Y + h - 80) return true;
+        }
+        return false;
+    }
 
     /// <summary>Opens the window; null with a one-line reason when there is no display or the window fails.</summary>
     public static RaylibWindow? TryOpen(out string? error, int width = DefaultWidth, int height = DefaultHeight)

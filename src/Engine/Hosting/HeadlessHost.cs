@@ -14,6 +14,7 @@ public sealed class HeadlessHost : IDisposable
         Keyboard = new ScriptedKeyboard();
         Gamepad = new ScriptedGamepad();
         Focus = new ScriptedFocus();
+        Window = new ScriptedWindow();
         Screen = new FixedScreen(options.ScreenWidth, options.ScreenHeight, options.Dpi);
         Log = new CaptureLogSink();
         _ownsDataDirectory = options.DataDirectory is null;
@@ -34,7 +35,7 @@ public sealed class HeadlessHost : IDisposable
             Seed = options.Seed,
             LogSinks = sinks,
             Renderer = options.Renderer,
-            Extras = UI.TextServices.Create(),
+            Extras = WithWindow(UI.TextServices.Create(), Window),
             WriteFilesInBackground = options.WriteFilesInBackground,
         });
     }
@@ -51,6 +52,9 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>The window focus; set <see cref="ScriptedFocus.IsFocused"/> to false to play the window losing it.</summary>
     public ScriptedFocus Focus { get; }
+
+    /// <summary>The window the game sees (full screen, placement), offered as <see cref="IWindowControl"/>.</summary>
+    public ScriptedWindow Window { get; }
     public FixedScreen Screen { get; }
     public CaptureLogSink Log { get; }
     public string DataDirectory { get; }
@@ -95,6 +99,9 @@ public sealed class HeadlessHost : IDisposable
             // A leftover temporary directory is harmless.
         }
     }
+
+    private static Dictionary<Type, object> WithWindow(IReadOnlyDictionary<Type, object> extras, ScriptedWindow window) =>
+        new(extras) { [typeof(IWindowControl)] = window };
 
     private static string CreateTempDirectory()
     {

@@ -216,6 +216,19 @@ public sealed partial class EngineRuntime : IDisposable
         MakeCurrent();
         foreach (var root in ActiveScene.Roots.ToArray()) DestroyNow(root.GameObject);
         foreach (var root in PersistentScene.Roots.ToArray()) DestroyNow(root.GameObject);
+        // Systems that hold something for the disk (settings) write it while the log is still open.
+        foreach (var system in _systems.Values)
+        {
+            if (system is not IDisposable disposable) continue;
+            try
+            {
+                disposable.Dispose();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"Shutting down {system.GetType().Name} failed");
+            }
+        }
         foreach (var sink in Services.LogSinks)
             if (sink is IDisposable d) d.Dispose();
         if (ReferenceEquals(s_current, this)) s_current = null;

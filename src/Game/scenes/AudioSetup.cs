@@ -10,6 +10,7 @@ public static class AudioSetup
         var go = new GameObject("AudioManager");
         if (parent is not null) go.Transform.SetParent(parent, false);
         var source = go.AddComponent<AudioSource>();
+        source.OutputAudioMixerGroup = SettingsStore.Current.EffectGroup;
         var manager = go.AddComponent<AudioManager>();
         manager.m_AudioSource = source;
         manager.m_SEParam = CreateSEParam();
@@ -24,6 +25,7 @@ public static class AudioSetup
         var go = new GameObject("SoundPlayer");
         if (parent is not null) go.Transform.SetParent(parent, false);
         var source = go.AddComponent<AudioSource>();
+        source.OutputAudioMixerGroup = SettingsStore.Current.InterfaceGroup;
         var player = go.AddComponent<SoundPlayer>();
         player.m_audioSource = source;
         player.m_soundData = CreateSoundTable();

@@ -24,6 +24,19 @@ public class OptionParserTests
     }
 
     [Theory]
+    [InlineData(new[] { "--fullscreen" }, true, null)]
+    [InlineData(new[] { "--windowed", "--lang", "ja" }, false, Language.Japanese)]
+    [InlineData(new[] { "--lang=EN" }, null, Language.English)]
+    public void Window_mode_and_language_are_taken_for_one_launch(string[] args, bool? fullscreen, Language? language)
+    {
+        var result = OptionParser.Parse(args);
+
+        Assert.True(result.Ok, result.Error);
+        Assert.Equal(fullscreen, result.Options!.Fullscreen);
+        Assert.Equal(language, result.Options.Language);
+    }
+
+    [Theory]
     [InlineData(new[] { "--bogus" }, "unknown flag '--bogus'")]
     [InlineData(new[] { "--bogus=1" }, "unknown flag '--bogus'")]
     [InlineData(new[] { "-h" }, "unknown flag '-h'")]
@@ -42,6 +55,9 @@ public class OptionParserTests
     [InlineData(new[] { "--replay", "a.replay", "--autoplay" }, "--replay plays the recorded input; drop --autoplay")]
     [InlineData(new[] { "--replay", "a.replay", "--debug" }, "--replay takes the debug menu from the recording; drop --debug")]
     [InlineData(new[] { "--record=" }, "--record needs a file path")]
+    [InlineData(new[] { "--fullscreen", "--windowed" }, "--fullscreen and --windowed exclude each other")]
+    [InlineData(new[] { "--lang", "fr" }, "--lang needs en or ja, not 'fr'")]
+    [InlineData(new[] { "--lang=system" }, "--lang needs en or ja, not 'system'")]
     public void Rejects_bad_input_with_the_problem_named(string[] args, string expected)
     {
         var result = OptionParser.Parse(args);

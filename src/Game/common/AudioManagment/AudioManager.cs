@@ -30,7 +30,8 @@ namespace Common.AudioManagment
             if (data?.Clip is null) return;
             if (GetPlayingCount(seType) >= data.MaxPlayingCount) return;
 
-            if (position is { } at) AudioSource.PlayClipAtPoint(data.Clip, at, data.Volume);
+            // A sound placed in the world has a source of its own, outside the mixer: it takes the group's level here.
+            if (position is { } at) AudioSource.PlayClipAtPoint(data.Clip, at, data.Volume * (m_AudioSource?.OutputAudioMixerGroup?.EffectiveVolume ?? 1f));
             else if (m_AudioSource.IsPresent()) m_AudioSource.PlayOneShot(data.Clip, data.Volume);
 
             var record = SearchEmptyData();
