@@ -18,13 +18,20 @@ public sealed class ScriptedKeyboard : IKeyboardDevice
     public void Sample(Span<KeySample> keys)
     {
         var (down, up) = _frames.Count > 0 ? _frames.Dequeue() : (Array.Empty<KeyCode>(), Array.Empty<KeyCode>());
-        for (int i = 0; i < _held.Length; i++)
+        for (int i = 0; i < _held.Length; i++) keys[i] = new KeySample(_held[i], false, false);
+        foreach (var key in down)
         {
-            bool pressed = Array.IndexOf(down, (KeyCode)i) >= 0 && !_held[i];
-            bool released = Array.IndexOf(up, (KeyCode)i) >= 0 && (_held[i] || pressed);
-            bool held = (_held[i] || pressed) && !released;
-            _held[i] = held;
-            keys[i] = new KeySample(held, pressed, released);
+            int i = (int)key;
+            if (_held[i]) continue;
+            _held[i] = true;
+            keys[i] = new KeySample(true, true, false);
+        }
+        foreach (var key in up)
+        {
+            int i = (int)key;
+            if (!_held[i]) continue;
+            _held[i] = false;
+            keys[i] = new KeySample(false, keys[i].Pressed, true);
         }
     }
 

@@ -123,14 +123,17 @@ public sealed class SettingsStore : IRuntimeSystem, IFrameStep, IDisposable
         if (double.IsNegativeInfinity(m_placementMovedAt)) return;
         if (!force && time - m_placementMovedAt < PLACEMENT_SETTLE_SECONDS) return;
         m_placementMovedAt = double.NegativeInfinity;
-        Change(s =>
-        {
-            s.WindowX = now.X;
-            s.WindowY = now.Y;
-            s.WindowWidth = now.Width;
-            s.WindowHeight = now.Height;
-        });
+        KeepPlacement(now);
     }
+
+    // Apart from the per-frame check: a lambda's captures there would be allocated on every frame.
+    private void KeepPlacement(WindowPlacement placement) => Change(s =>
+    {
+        s.WindowX = placement.X;
+        s.WindowY = placement.Y;
+        s.WindowWidth = placement.Width;
+        s.WindowHeight = placement.Height;
+    });
 
     private void Change(Action<GameSettings> change)
     {

@@ -70,10 +70,10 @@ public class OptionParserTests
     [Fact]
     public void Usage_and_help_list_every_flag()
     {
-        Assert.Equal("usage: MergeLanes [--help] [--frames N] [--screenshot PATH] [--autoplay] [--headless] [--debug] [--record FILE] [--replay FILE] [--data-dir DIR]", OptionParser.UsageLine);
+        Assert.Equal("usage: MergeLanes [--help] [--frames N] [--screenshot PATH] [--autoplay] [--headless] [--debug] [--record FILE] [--replay FILE] [--fullscreen] [--windowed] [--lang en|ja] [--data-dir DIR]", OptionParser.UsageLine);
         var help = OptionParser.HelpText;
         Assert.StartsWith(OptionParser.UsageLine, help);
-        foreach (var flag in new[] { "--help", "--frames N", "--screenshot PATH", "--autoplay", "--headless", "--debug", "--record FILE", "--replay FILE", "--data-dir DIR" })
+        foreach (var flag in new[] { "--help", "--frames N", "--screenshot PATH", "--autoplay", "--headless", "--debug", "--record FILE", "--replay FILE", "--fullscreen", "--windowed", "--lang en|ja", "--data-dir DIR" })
             Assert.Contains("  " + flag, help);
         Assert.Contains("~/.local/share/MergeLanes", help);
     }

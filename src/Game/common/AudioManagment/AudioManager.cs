@@ -31,7 +31,7 @@ namespace Common.AudioManagment
             if (GetPlayingCount(seType) >= data.MaxPlayingCount) return;
 
             // A sound placed in the world has a source of its own, outside the mixer: it takes the group's level here.
-            if (position is { } at) AudioSource.PlayClipAtPoint(data.Clip, at, data.Volume * (m_AudioSource?.OutputAudioMixerGroup?.EffectiveVolume ?? 1f));
+            if (position is { } at) AudioSource.PlayClipAtPoint(data.Clip, at, data.Volume * GroupVolume());
             else if (m_AudioSource.IsPresent()) m_AudioSource.PlayOneShot(data.Clip, data.Volume);
 
             var record = SearchEmptyData();
@@ -44,6 +44,8 @@ namespace Common.AudioManagment
             record.SEType = seType;
             record.EndTime = Time.RealtimeSinceStartup + data.Clip.Length;
         }
+
+        private float GroupVolume() => m_AudioSource.IsPresent() ? m_AudioSource.OutputAudioMixerGroup?.EffectiveVolume ?? 1f : 1f;
 
         protected override void Update()
         {
