@@ -23,6 +23,7 @@ public class GameUI : Behaviour
     internal Transform? m_LevelUIRoot;
     internal Sprite?[] m_Sprites = new Sprite?[2];
     internal RecruitFeedback? m_recruitFeedback;
+    internal Transform? m_stageBadge;
 
     public Transform? LevelUIRoot => m_LevelUIRoot.OrNull();
 

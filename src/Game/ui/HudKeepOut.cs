@@ -22,7 +22,7 @@ internal static class HudKeepOut
 
     private static Rect?[] Rects(GameMain main)
     {
-        var rects = s_rects ??= new Rect?[3];
+        var rects = s_rects ??= new Rect?[4];
         var runtime = EngineRuntime.Current;
         int frame = runtime?.FrameCount ?? -1;
         if (runtime is not null && ReferenceEquals(runtime, s_runtime) && frame == s_frame) return rects;
@@ -33,6 +33,7 @@ internal static class HudKeepOut
         rects[0] = ScreenRect(hudPresent && hud!.m_MoneyText.IsPresent() ? hud.m_MoneyText.Transform.Parent : null);
         rects[1] = ScreenRect(hudPresent && hud!.m_Button.IsPresent() ? hud.m_Button.Transform : null);
         rects[2] = ScreenRect(main.TitleButton.IsPresent() ? main.TitleButton.Transform : null);
+        rects[3] = ScreenRect(hudPresent ? hud!.m_stageBadge.OrNull() : null);
         return rects;
     }
 

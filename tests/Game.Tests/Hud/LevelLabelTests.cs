@@ -71,8 +71,10 @@ public sealed class LevelLabelTests
         }
     }
 
-    [Fact]
-    public void A_badge_that_would_cover_the_coin_counter_is_hidden_until_its_unit_moves_away()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_badge_that_would_cover_the_coin_counter_or_the_stage_number_is_hidden_until_its_unit_moves_away(bool stageBadge)
     {
         using var world = new BoardWorld(save: BoardWorld.Save(0, 0, (Player_1, 2, 2)));
         var unit = world.UnitAt(2, 2)!;
@@ -80,8 +82,9 @@ public sealed class LevelLabelTests
         world.Host.Step(1);
         Assert.Equal(1f, Alpha(unit.LevelUI!));
 
-        // Put the unit where its crown shows in the middle of the counter.
-        var counter = RectTransformUtility.GetScreenRect((RectTransform)world.Hud.m_MoneyText!.Transform.Parent!);
+        // Put the unit where its crown shows in the middle of the HUD element.
+        var element = stageBadge ? world.Hud.m_stageBadge! : world.Hud.m_MoneyText!.Transform.Parent!;
+        var counter = RectTransformUtility.GetScreenRect((RectTransform)element);
         var ray = world.Main.MainCamera!.ScreenPointToRay(new Vector3(counter.Center.X, counter.Center.Y, 0f));
         float crown = unit.m_LevelChasePos!.Position.Y - home.Y;
         float t = (home.Y + crown - ray.Origin.Y) / ray.Direction.Y;
