@@ -11,7 +11,8 @@ public static class DesktopMain
 {
     public const int ExitUsage = 2;
 
-    public static int Run(string[] args)
+    /// <param name="afterFrame">Called after every window frame (a bench timing the start); not for the game itself.</param>
+    public static int Run(string[] args, Action<EngineRuntime>? afterFrame = null)
     {
         var parsed = OptionParser.Parse(args);
         if (!parsed.Ok)
@@ -26,6 +27,8 @@ public static class DesktopMain
             Console.Out.Write(OptionParser.HelpText);
             return 0;
         }
+        // Runs while the data directory, the display and the window are made ready.
+        GameLauncher.PrepareInBackground();
         if (options.ReplayPath is not null) return ReplayRun.Run(options);
         var dataDir = DataDirectory.Prepare(options.DataDirectory, out var error);
         if (dataDir is null)
@@ -46,12 +49,12 @@ public static class DesktopMain
             return ExitUsage;
         }
         using var signals = new ShutdownSignals();
-        int code = RunGame(options, dataDir, recording, signals);
+        int code = RunGame(options, dataDir, recording, signals, afterFrame);
         recording.Finish();
         return code;
     }
 
-    private static int RunGame(DesktopOptions options, string dataDir, LaunchRecording recording, ShutdownSignals signals)
+    private static int RunGame(DesktopOptions options, string dataDir, LaunchRecording recording, ShutdownSignals signals, Action<EngineRuntime>? afterFrame)
     {
         if (options.Headless) return HeadlessRun.Run(dataDir, options.Frames, options.Autoplay, options.Debug, signals, recording: recording);
         // Before Raylib is touched: without a display Raylib would crash the process.
@@ -92,6 +95,7 @@ public static class DesktopMain
                 setup.AddService(launch);
             },
             Signals = signals,
+            AfterFrame = afterFrame,
         });
     }
 }

@@ -28,7 +28,19 @@ public static class DisplayCheck
         return NoDisplayMessage;
     }
 
-    public static string? Problem() => Problem(Environment.GetEnvironmentVariable, CanOpenX);
+    public static string? Problem() => Problem(Environment.GetEnvironmentVariable, CanOpenXOnce);
+
+    // The executable checks before it starts the game and the window checks again as it opens: one
+    // connection that opened is enough for the process (each costs a round trip to the X server).
+    private static string? s_opened;
+
+    private static bool CanOpenXOnce(string display)
+    {
+        if (display == Volatile.Read(ref s_opened)) return true;
+        if (!CanOpenX(display)) return false;
+        Volatile.Write(ref s_opened, display);
+        return true;
+    }
 
     /// <summary>Opens and closes a connection to the X server; false when it refuses or libX11 is missing.</summary>
     public static bool CanOpenX(string display)

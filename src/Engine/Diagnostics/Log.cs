@@ -38,7 +38,7 @@ public static class Log
 
     public static void Exception(Exception ex, string context) => Write(LogLevel.Error, $"{context}: {ex}");
 
-    private static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message)
     {
         var runtime = EngineRuntime.Current;
         if (runtime is null)

@@ -3,6 +3,19 @@ using MergeLanes.Engine;
 /// <summary>Boots the game in a runtime: templates and scenes, the load-time step, the first scene.</summary>
 public static class GameLauncher
 {
+    /// <summary>
+    /// Starts the first scene's work that needs no window and no world (synthesising the sounds, finding the
+    /// installed fonts, drawing the digit sprites) on worker threads, so that it runs while the window opens;
+    /// the scene then takes the results, waiting only for what is not done yet. Call as early as possible;
+    /// calling it again does nothing more.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => AudioClips.Prepare(), null);
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => MergeLanes.Engine.UI.UiTypeface.Prepare(), null);
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => DigitSprites.Prepare(), null);
+    }
+
     /// <param name="debugMenu">Adds the debug menu to the main scene; a player's launch has none, and so pays nothing for it.</param>
     public static void Boot(EngineRuntime runtime, bool debugMenu = false)
     {

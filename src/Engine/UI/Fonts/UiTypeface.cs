@@ -16,6 +16,11 @@ public enum FontFace
 public sealed class UiTypeface
 {
     private static readonly Lazy<UiTypeface> s_system = new(FindSystem);
+    private static int s_systemReported;
+
+    // What the lookup found, said by the first caller of System: the lookup may run on a worker thread,
+    // where there is no world to log to.
+    private readonly List<(LogLevel Level, string Text)> _findings = new();
 
     public UiTypeface(TrueTypeMetrics? regular, TrueTypeMetrics? bold, TrueTypeMetrics? japanese)
     {
@@ -24,8 +29,20 @@ public sealed class UiTypeface
         Japanese = japanese;
     }
 
-    /// <summary>The installed fonts, looked up once per process.</summary>
-    public static UiTypeface System => s_system.Value;
+    /// <summary>The installed fonts, looked up once per process; the first caller logs what was found.</summary>
+    public static UiTypeface System
+    {
+        get
+        {
+            var typeface = s_system.Value;
+            if (Interlocked.Exchange(ref s_systemReported, 1) == 0)
+                foreach (var (level, text) in typeface._findings) Log.Write(level, text);
+            return typeface;
+        }
+    }
+
+    /// <summary>Looks the installed fonts up now, on any thread, without a word; <see cref="System"/> then takes them.</summary>
+    public static void Prepare() => _ = s_system.Value;
 
     public TrueTypeMetrics? Regular { get; }
     public TrueTypeMetrics? Bold { get; }
@@ -53,24 +70,27 @@ public sealed class UiTypeface
 
     private static UiTypeface FindSystem()
     {
-        var regular = Load(SystemFonts.Find("DejaVu Sans"));
-        var bold = Load(SystemFonts.Find("DejaVu Sans:bold"));
-        var japanese = Load(SystemFonts.Find("IPAGothic:lang=ja"));
+        var findings = new List<(LogLevel, string)>();
+        var regular = Load(SystemFonts.Find("DejaVu Sans"), findings);
+        var bold = Load(SystemFonts.Find("DejaVu Sans:bold"), findings);
+        var japanese = Load(SystemFonts.Find("IPAGothic:lang=ja"), findings);
         if (japanese is not null && !japanese.HasGlyph('あ')) japanese = null;
         if (regular is null)
-            Log.Warning("UI font: no Latin font found through fontconfig (install fonts-dejavu-core); text is drawn with the built-in font.");
+            findings.Add((LogLevel.Warning, "UI font: no Latin font found through fontconfig (install fonts-dejavu-core); text is drawn with the built-in font."));
         if (japanese is null)
-            Log.Warning("UI font: no Japanese font found through fontconfig (install fonts-ipafont-gothic); Japanese text falls back to the Latin font.");
+            findings.Add((LogLevel.Warning, "UI font: no Japanese font found through fontconfig (install fonts-ipafont-gothic); Japanese text falls back to the Latin font."));
         else
-            Log.Info($"UI font: Japanese text is drawn with {japanese.Path}.");
-        return new UiTypeface(regular, bold, japanese);
+            findings.Add((LogLevel.Info, $"UI font: Japanese text is drawn with {japanese.Path}."));
+        var typeface = new UiTypeface(regular, bold, japanese);
+        typeface._findings.AddRange(findings);
+        return typeface;
     }
 
-    private static TrueTypeMetrics? Load(string? path)
+    private static TrueTypeMetrics? Load(string? path, List<(LogLevel, string)> findings)
     {
         if (path is null) return null;
         var metrics = TrueTypeMetrics.TryLoad(path, out var problem);
-        if (metrics is null) Log.Warning($"UI font: cannot read {path}: {problem}");
+        if (metrics is null) findings.Add((LogLevel.Warning, $"UI font: cannot read {path}: {problem}"));
         return metrics;
     }
 }

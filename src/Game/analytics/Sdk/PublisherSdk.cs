@@ -8,8 +8,11 @@ namespace Analytics.Sdk
     /// </summary>
     public static class PublisherSdk
     {
-        /// <summary>How long after initialising the SDK reports ready; 0 = during the call, infinity = never.</summary>
-        public const float DefaultReadyDelaySeconds = 0.2f;
+        /// <summary>
+        /// How long after initialising the SDK reports ready; 0 = during the call, infinity = never. A stand-in
+        /// costs the start no time: by default it is ready at once, and the game still waits for its callback.
+        /// </summary>
+        public const float DefaultReadyDelaySeconds = 0f;
 
         private static PublisherSdkService Service => EngineRuntime.RequireCurrent().GetSystem<PublisherSdkService>();
 

@@ -11,6 +11,9 @@ internal static class AudioClips
 
     internal static Set All => s_set.Value;
 
+    /// <summary>Makes the clips now (on any thread); a later <see cref="All"/> takes them or waits for this.</summary>
+    internal static void Prepare() => _ = s_set.Value;
+
     internal sealed record Set(
         AudioClip AttackTo_1_2, AudioClip AttackTo_3_4, AudioClip Death, AudioClip GetItem,
         AudioClip LevelUp_Lv2, AudioClip LevelUp_Lv3, AudioClip LevelUp_Lv4, AudioClip ShortRangeHit,

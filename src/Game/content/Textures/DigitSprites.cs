@@ -21,6 +21,9 @@ internal static class DigitSprites
 
     internal static SpriteList List => s_list.Value;
 
+    /// <summary>Draws the sprites now (on any thread); a later <see cref="List"/> takes them or waits for this.</summary>
+    internal static void Prepare() => _ = s_list.Value;
+
     private abstract record Stroke
     {
         public abstract float Distance(Vector2 p);
