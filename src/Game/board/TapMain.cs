@@ -92,7 +92,11 @@ public class TapMain : Behaviour
     {
         var main = GameMain.Instance;
         if (main is null || !m_tapRaycast.IsPresent()) return State.none;
-        if (m_cellCursor.IsPresent() && m_cellCursor.IsSubmitOnCell) return PickUp(m_cellCursor.GetCell(main.Stage), cursor: true);
+        if (m_cellCursor.IsPresent() && m_cellCursor.IsSubmitOnCell)
+        {
+            var cell = m_cellCursor.GetCell(main.Stage);
+            return cell.IsPresent() && !m_tapRaycast.IsCoveredByUi(cell.Transform.Position) ? PickUp(cell, cursor: true) : State.none;
+        }
         var input = main.GetGameInput();
         if (!input.IsTapDown) return State.none;
         // A touch on a button or a blocking overlay belongs to the UI, not to the board beneath it.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MergeLanes.Engine;
+using MergeLanes.Engine.UI;
 
 /// <summary>Turns the held touch into a point on the board by a ray from the board camera.</summary>
 public class TapRaycast : Behaviour
@@ -13,6 +14,18 @@ public class TapRaycast : Behaviour
     protected override void Awake()
     {
         hitinfo = new RaycastHit[2];
+    }
+
+    /// <summary>
+    /// Whether UI that takes touches (a button, a menu over the board) lies over a board point as the camera
+    /// shows it: the cell cursor cannot pick up there, as a touch there would not reach the board.
+    /// </summary>
+    public bool IsCoveredByUi(Vector3 boardPoint)
+    {
+        var events = EventSystem.Current;
+        if (events is null || !m_mainCamera.IsPresent()) return false;
+        var s = m_mainCamera.WorldToScreenPoint(boardPoint);
+        return events.IsPointerOverUI(new Vector2(s.X, s.Y));
     }
 
     /// <summary>The board point under the touch; fails without a touch, or unless exactly one tap collider is met.</summary>

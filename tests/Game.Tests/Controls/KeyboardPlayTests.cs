@@ -1,6 +1,7 @@
 using System.Numerics;
 using MergeLanes.Engine;
 using MergeLanes.Game.Tests.Board;
+using MergeLanes.Game.Tests.Support;
 using static CharacterType;
 using static GameMain.GameState;
 
@@ -110,5 +111,24 @@ public sealed class KeyboardPlayTests
         world.Host.Step(2);
         Assert.Equal(Player_1, world.TypeAt(4, 1));
         Assert.Equal(new[] { (Player_1, 3, 2), (Player_1, 4, 1) }, world.SavedPlacement());
+    }
+
+    [Fact]
+    public void The_cursor_picks_nothing_up_on_a_cell_that_a_menu_covers_as_a_touch_there_would_not_reach_the_board()
+    {
+        using var world = new GameWorld(resourceRoot: GameWorld.ShippedResources, debugMenu: true);
+        world.StepToTitle();
+        var keys = new PlayDriver(world.Host);
+        var tap = world.Main.m_tapMain!;
+        keys.CursorTo(0, 2);
+        Assert.True(DebugMenu.Instance!.ToggleOpen());
+        world.Host.Step(2);
+        keys.Key(KeyCode.Return);
+        Assert.False(tap.IsCursorCarry);
+
+        DebugMenu.Instance.ToggleOpen();
+        world.Host.Step(2);
+        keys.Key(KeyCode.Return);
+        Assert.True(tap.IsCursorCarry);
     }
 }
