@@ -41,6 +41,7 @@ public sealed class TableErrorScreen : Behaviour
         var cover = UiFactory.CreateStretched(canvas.Transform, "Cover").GameObject.AddComponent<Image>();
         cover.Color = new Color(0.08f, 0.08f, 0.1f, 1f); // takes every touch, so the board stays untouched
         var title = UiFactory.CreateText(canvas.Transform, "Title", TITLE, new Vector2(960f, 160f), 56);
+        LocalizedLabel.Attach(title);
         ((RectTransform)title.Transform).AnchoredPosition = new Vector2(0f, 260f);
         title.Color = new Color(1f, 0.85f, 0.4f);
         screen.m_detail = UiFactory.CreateText(canvas.Transform, "Detail", "", new Vector2(960f, 600f), 36, TextAnchor.UpperCenter);

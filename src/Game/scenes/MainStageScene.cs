@@ -23,6 +23,7 @@ internal static class MainStageScene
         var gameCamera = MainStageCameraRig.Build(camera);
         var ui = BuildUi(camera);
         ScreenFadeBuilder.Build();
+        PauseMenuScene.Build();
 
         var main = new GameObject("GameMain").AddComponent<GameMain>();
         main.m_cameraMains = new Camera?[] { camera, camera };

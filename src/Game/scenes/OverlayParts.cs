@@ -33,6 +33,7 @@ internal static class OverlayParts
         var shadowed = holder.GameObject.AddComponent<ShadowedLabel>();
         shadowed.m_text = label;
         shadowed.m_shadow = shadow;
+        LocalizedLabel.Attach(label, shadow);
         return shadowed;
     }
 

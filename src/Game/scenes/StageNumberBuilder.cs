@@ -22,6 +22,7 @@ internal static class StageNumberBuilder
             BadgeSize, new Vector2(24f, -42f));
 
         var label = UiFactory.CreateText(badge.Transform, "Label", "STAGE", new Vector2(BadgeSize.X, 50f), 38);
+        LocalizedLabel.Attach(label);
         label.Color = LabelColor;
         label.FontStyle = FontStyle.Bold;
         label.RaycastTarget = false;

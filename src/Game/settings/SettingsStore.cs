@@ -35,6 +35,9 @@ public sealed class SettingsStore : IRuntimeSystem, IFrameStep, IDisposable
     /// <summary>Counts every change, so views can tell that theirs is out of date.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Counts the changes of <see cref="Language"/> alone, so labels redo their text only then.</summary>
+    public int LanguageVersion { get; private set; }
+
     /// <summary>The language the interface is shown in now.</summary>
     public Language Language { get; private set; } = Language.English;
 
@@ -151,7 +154,9 @@ public sealed class SettingsStore : IRuntimeSystem, IFrameStep, IDisposable
         Mixer.SetLinearVolumeToMixerGroup(EFFECT_PARAMETER, m_settings.EffectVolume);
         Mixer.SetLinearVolumeToMixerGroup(INTERFACE_PARAMETER, m_settings.InterfaceVolume);
         var chosen = m_languageOverride ?? m_settings.Language;
-        Language = chosen == Language.System ? SystemLanguage.FromEnvironment() : chosen;
+        var language = chosen == Language.System ? SystemLanguage.FromEnvironment() : chosen;
+        if (language != Language) LanguageVersion++;
+        Language = language;
         Version++;
     }
 }

@@ -43,13 +43,15 @@ public class RecruitFeedback : Behaviour
             m_shake = 0f;
         }
         if (!m_hint.IsPresent()) return;
-        m_hint.Value = why switch
+        string hint = why switch
         {
-            Refusal.Coins => "Need " + coinsShort.ToString(CultureInfo.InvariantCulture) + " more coins",
-            Refusal.BoardFull => "The board is full: merge units to make room",
-            Refusal.SoldOut => "No more recruits",
+            Refusal.Coins => UiText.Tr("Need {0} more coins", coinsShort),
+            Refusal.BoardFull => UiText.Tr("The board is full: merge units to make room"),
+            Refusal.SoldOut => UiText.Tr("No more recruits"),
             _ => "",
         };
+        if (hint.Length > 0 && SettingsStore.Current.Language == Language.Japanese) m_hint.Hyphenation(hint);
+        else m_hint.Value = hint;
         m_hintTime = 0f;
         m_hint.Color = m_hint.Color.WithAlpha(1f);
         m_hint.GameObject.SetActive(true);

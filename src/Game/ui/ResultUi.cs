@@ -210,7 +210,7 @@ public class ResultUi : Behaviour
     {
         var param = GameParam.Instance;
         if (label.IsPresent() && param.IsPresent())
-            label.SetText("STAGE " + param.CurrentStage.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            label.SetText(UiText.Tr("STAGE {0}", param.CurrentStage));
     }
 
     private void ActEnd()

@@ -1,0 +1,78 @@
+using Common.Singleton;
+using MergeLanes.Engine;
+
+/// <summary>
+/// Pauses play: Esc, or the window losing the focus, stops the game's time and shows the menu
+/// (resume, settings, quit). Esc in the settings goes back to the menu, Esc in the menu resumes.
+/// </summary>
+public sealed class PauseMenu : SingletonComponent<PauseMenu>
+{
+    internal Parts m_view = new();
+    private float m_timeScaleBefore = 1f;
+
+    public bool IsPaused { get; private set; }
+    public bool IsSettingsOpen => IsPaused && m_view.Settings.IsPresent() && m_view.Settings.ActiveSelf;
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape)) Back();
+        else if (!Application.IsFocused && !IsPaused) Pause();
+    }
+
+    /// <summary>What Esc (or a pad's Start) does: pause, or step back from the settings, or resume.</summary>
+    public void Back()
+    {
+        if (!IsPaused) Pause();
+        else if (IsSettingsOpen) CloseSettings();
+        else Resume();
+    }
+
+    public void Pause()
+    {
+        if (IsPaused) return;
+        IsPaused = true;
+        m_timeScaleBefore = Time.TimeScale > 0f ? Time.TimeScale : 1f;
+        Time.TimeScale = 0f;
+        Show(settings: false);
+    }
+
+    public void Resume()
+    {
+        if (!IsPaused) return;
+        IsPaused = false;
+        Time.TimeScale = m_timeScaleBefore;
+        if (m_view.Root.IsPresent()) m_view.Root.SetActive(false);
+    }
+
+    public void OpenSettings()
+    {
+        if (IsPaused) Show(settings: true);
+    }
+
+    public void CloseSettings()
+    {
+        if (IsPaused) Show(settings: false);
+    }
+
+    /// <summary>Ends the game the way closing the window does: the host stops, the save and the settings are written.</summary>
+    public void Quit()
+    {
+        Log.Info("Quit chosen in the pause menu");
+        Application.Quit();
+    }
+
+    private void Show(bool settings)
+    {
+        if (m_view.Root.IsPresent()) m_view.Root.SetActive(true);
+        if (m_view.Menu.IsPresent()) m_view.Menu.SetActive(!settings);
+        if (m_view.Settings.IsPresent()) m_view.Settings.SetActive(settings);
+    }
+
+    /// <summary>The menu's objects: the whole overlay, the menu's column and the settings screen.</summary>
+    internal sealed class Parts
+    {
+        public GameObject? Root;
+        public GameObject? Menu;
+        public GameObject? Settings;
+    }
+}
