@@ -5,12 +5,13 @@ public partial class GameMain
 {
     /// <summary>
     /// The keyboard and the gamepad on the screens the pointer taps: each screen's main button, the recruit
-    /// button and the cell cursor of the merge phase. Buttons are pressed as a tap on them would press them,
+    /// button and the cell cursor of the merge phase; and the mute key, everywhere. Buttons are pressed as a tap on them would press them,
     /// so a button the pointer could not reach (hidden, fading, covered) is not pressed by a key either.
     /// </summary>
     private void ControlsUpdate()
     {
         var controls = m_playControls;
+        if (controls.IsMute) SettingsStore.Current.ToggleMute();
         // Keys count only while the pointer does, so resets and fades swallow them alike.
         if (!m_gameInput.IsActive) return;
         switch (m_state)

@@ -44,7 +44,9 @@ public class PlayControls
 
     public void InputUpdate()
     {
-        m_isSubmit = Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetGamepadButtonDown(GamepadButtons.A);
+        // Alt+Enter belongs to the window (full screen), not to the game.
+        bool enter = (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) && !SettingsStore.IsFullscreenChord();
+        m_isSubmit = enter || Input.GetGamepadButtonDown(GamepadButtons.A);
         m_isMain = m_isSubmit || Input.GetKeyDown(KeyCode.Space);
         m_isBuy = Input.GetKeyDown(KeyCode.B) || Input.GetGamepadButtonDown(GamepadButtons.X);
         m_isMute = Input.GetKeyDown(KeyCode.M);

@@ -131,4 +131,22 @@ public sealed class KeyboardPlayTests
         keys.Key(KeyCode.Return);
         Assert.True(tap.IsCursorCarry);
     }
+
+    [Fact]
+    public void M_mutes_and_unmutes_from_any_screen_and_Alt_Enter_is_left_to_the_window()
+    {
+        using var world = new ControlsWorld();
+        world.StepUntilState(GameStart);
+        world.Play.Key(KeyCode.M);
+        Assert.True(SettingsStore.Current.Settings.Mute);
+        Assert.True(SettingsStore.Current.Mixer.GetFloat(SettingsStore.MASTER_PARAMETER, out float db) && db <= AudioMixer.SilenceDb);
+
+        world.Host.Keyboard.Chord(KeyCode.LeftAlt, KeyCode.Return);
+        world.Host.Step(6);
+        Assert.False(world.Main.m_gameStartUi!.IsFade);
+        world.Play.Key(KeyCode.Return);
+        world.StepUntilState(Title);
+        world.Play.Key(KeyCode.M);
+        Assert.False(SettingsStore.Current.Settings.Mute);
+    }
 }
