@@ -5,6 +5,7 @@ internal enum HeadGear
 {
     Hair,
     Helmet,
+    KettleHelmet,
     PlumedHelmet,
     WingedHelmet,
     Crown,
@@ -32,7 +33,7 @@ internal readonly record struct PlayerLook(
         new(1, Color.FromHex("#3D7FF0"), 0.85f, 0.20f, 0.05f, HeadGear.Hair, false, false, null, false),
         new(2, Color.FromHex("#1FB8B0"), 0.93f, 0.27f, 0.055f, HeadGear.Hair, true, false, null, false),
         new(3, Color.FromHex("#3FBF4A"), 1.01f, 0.32f, 0.06f, HeadGear.Helmet, true, false, null, false),
-        new(4, Color.FromHex("#F2CF2E"), 1.09f, 0.38f, 0.075f, HeadGear.Helmet, true, true, null, false),
+        new(4, Color.FromHex("#F2CF2E"), 1.09f, 0.38f, 0.075f, HeadGear.KettleHelmet, true, true, null, false),
         new(5, Color.FromHex("#F28A2E"), 1.17f, 0.44f, 0.08f, HeadGear.PlumedHelmet, true, true, null, false),
         new(6, Color.FromHex("#E03A3A"), 1.25f, 0.52f, 0.09f, HeadGear.WingedHelmet, false, true, Color.FromHex("#2D3A8C"), false),
         new(7, Color.FromHex("#7B3FD1"), 1.33f, 0.60f, 0.10f, HeadGear.Crown, false, true, Color.FromHex("#C8102E"), true),

@@ -38,6 +38,7 @@ internal static class PlayerModels
     {
         HeadGear.Hair => 0.34f,
         HeadGear.Helmet => 0.38f,
+        HeadGear.KettleHelmet => 0.38f,
         HeadGear.Crown => 0.52f,
         _ => 0.56f,
     };
@@ -62,7 +63,10 @@ internal static class PlayerModels
                 parts.AddOther(helmet, "Dome", Primitives.Sphere, new Vector3(0f, 0.24f, -0.035f), new Vector3(0.39f, 0.32f, 0.39f), steel);
                 parts.AddOther(helmet, "Rim", Primitives.Cylinder, new Vector3(0f, 0.255f, -0.02f), new Vector3(0.40f, 0.035f, 0.40f), steel);
                 parts.AddOther(helmet, "Nasal", Primitives.Cube, new Vector3(0f, 0.17f, 0.19f), new Vector3(0.035f, 0.1f, 0.02f), steel, outline: false);
-                if (look.Gear != HeadGear.Helmet)
+                // A kettle helmet's wide brim: seen from above and behind it widens the head's outline.
+                if (look.Gear == HeadGear.KettleHelmet)
+                    parts.AddOther(helmet, "Brim", Primitives.Cylinder, new Vector3(0f, 0.235f, -0.02f), new Vector3(0.62f, 0.03f, 0.62f), steel);
+                if (look.Gear is HeadGear.PlumedHelmet or HeadGear.WingedHelmet)
                 {
                     var plume = UnitMaterials.Solid("Plume", Color.FromHex("#D9262E"));
                     parts.AddOther(helmet, "Plume", Primitives.Sphere, new Vector3(0f, 0.40f, -0.05f), new Vector3(0.11f, 0.2f, 0.32f), plume, new Vector3(-15f, 0f, 0f));
