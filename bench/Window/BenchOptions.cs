@@ -14,9 +14,10 @@ public sealed class BenchOptions
     public string? MergeShot { get; private set; }
     public string? BattleShot { get; private set; }
     public bool Breakdown { get; private set; }
+    public bool AntiAliasing { get; private set; } = true;
 
     public const string Usage =
-        "usage: MergeLanes.WindowBench [--stage N] [--board 15 digits] [--frames N] [--warmup N] [--copies N] [--merge-shot PNG] [--battle-shot PNG] [--breakdown]";
+        "usage: MergeLanes.WindowBench [--stage N] [--board 15 digits] [--frames N] [--warmup N] [--copies N] [--merge-shot PNG] [--battle-shot PNG] [--aa on|off] [--breakdown]";
 
     public static BenchOptions? Parse(string[] args, out string? error)
     {
@@ -40,6 +41,10 @@ public sealed class BenchOptions
                 case "--copies": o.Copies = Number(value, 1, ref error); break;
                 case "--merge-shot": o.MergeShot = value; break;
                 case "--battle-shot": o.BattleShot = value; break;
+                case "--aa":
+                    if (value is not ("on" or "off")) error = "--aa needs on or off";
+                    o.AntiAliasing = value == "on";
+                    break;
                 case "--board":
                     if (value.Length != 15 || value.Any(c => c < '0' || c > '7')) error = "--board needs 15 digits 0-7";
                     o.Board = value;

@@ -34,6 +34,7 @@ try
         {
             PlatformSetup.Configure(setup);
             renderer = setup.Renderer;
+            renderer.AntiAliasing = options.AntiAliasing;
         },
         AfterFrame = runtime =>
         {

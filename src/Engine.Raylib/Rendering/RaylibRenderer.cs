@@ -15,6 +15,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly GpuMeshes _meshes = new();
     private readonly LitShader _shader = new();
     private readonly MeshBatcher _batcher;
+    private readonly FxaaPass _fxaa = new();
     private readonly DrawList _drawList = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<IWorldPass> _worldPasses = new();
@@ -34,6 +35,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public bool? LastCaptureSucceeded { get; private set; }
 
     public int FramesDrawn { get; private set; }
+
+    /// <summary>Smooths the edges of the 3D view (not the interface drawn over it).</summary>
+    public bool AntiAliasing { get; set; } = true;
 
     /// <summary>The mesh work of the last frame drawn, every camera together.</summary>
     public RenderStats LastFrameStats { get; private set; }
@@ -68,8 +72,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             var windowProjection = Rlgl.GetMatrixProjection();
             var windowModelView = Rlgl.GetMatrixModelview();
-            DrawCameras(runtime, viewport);
-            RestoreWindowSpace(windowProjection, windowModelView);
+            if (AntiAliasing && _fxaa.IsValid)
+            {
+                _fxaa.Begin(viewport.Width, viewport.Height);
+                DrawCameras(runtime, new GameViewport(0, 0, viewport.Width, viewport.Height), viewport.Height);
+                FxaaPass.EndTarget();
+                RestoreWindowSpace(windowProjection, windowModelView);
+                _fxaa.Present(viewport);
+            }
+            else
+            {
+                DrawCameras(runtime, viewport, Raylib.GetScreenHeight());
+                RestoreWindowSpace(windowProjection, windowModelView);
+            }
             for (int i = 0; i < _overlayPasses.Count; i++) RunOverlay(_overlayPasses[i], runtime, viewport);
         }
         if (CapturePath is { } path)
@@ -82,7 +97,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         FramesDrawn++;
     }
 
-    private void DrawCameras(EngineRuntime runtime, GameViewport viewport)
+    /// <summary>Draws every camera into <paramref name="viewport"/> of a target <paramref name="targetHeight"/> pixels tall (the window or a texture).</summary>
+    private void DrawCameras(EngineRuntime runtime, GameViewport viewport, int targetHeight)
     {
         _cameras.Clear();
         var cameras = runtime.Rendering.Cameras;
@@ -90,14 +106,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             if (cameras[i] is { IsActiveAndEnabled: true } cam) _cameras.Add(cam);
         SortByDepth(_cameras);
 
-        int windowHeight = Raylib.GetScreenHeight();
         float aspect = viewport.Width / (float)viewport.Height;
         for (int i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
             Rlgl.DrawRenderBatchActive();
             // OpenGL counts viewport rows from the bottom of the window.
-            Rlgl.Viewport(viewport.X, windowHeight - (viewport.Y + viewport.Height), viewport.Width, viewport.Height);
+            Rlgl.Viewport(viewport.X, targetHeight - (viewport.Y + viewport.Height), viewport.Width, viewport.Height);
             Raylib.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
             if (cam.ClearColor)
             {
@@ -224,6 +239,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         _batcher.Dispose();
+        _fxaa.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
         RaylibTextures.UnloadAll();

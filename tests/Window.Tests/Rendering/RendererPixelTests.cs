@@ -227,6 +227,32 @@ public sealed class RendererPixelTests
         AssertColor(px, 380, 532, 0.2f, 0.4f, 0.8f);
     }
 
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Anti_aliasing_blends_along_slanted_edges_and_leaves_flat_areas_alone(bool antiAliasing)
+    {
+        var px = Draw(cam =>
+        {
+            var box = Box(Primitives.Cube, new Vector3(0, 0, 8), new Color(1, 1, 1), scale: 3f);
+            box.Transform.Rotation = Rotation.Euler(0, 0, 30);
+        }, passes: r => r.AntiAliasing = antiAliasing);
+
+        int between = 0;
+        for (int y = 300; y < 660; y++)
+            for (int x = 60; x < 480; x++)
+            {
+                var c = px[x, y];
+                bool sky = Math.Abs(c.R - 51) <= 3 && Math.Abs(c.G - 102) <= 3 && Math.Abs(c.B - 204) <= 3;
+                bool white = c.R >= 252 && c.G >= 252 && c.B >= 252;
+                if (!sky && !white) between++;
+            }
+        if (antiAliasing) Assert.True(between > 100, $"only {between} blended pixels along the edges");
+        else Assert.Equal(0, between);
+        AssertColor(px, 270, 480, 1, 1, 1, tolerance: 1);
+        AssertColor(px, 100, 100, 0.2f, 0.4f, 0.8f, tolerance: 1);
+    }
+
     [SkippableFact]
     public void A_wide_window_gets_black_bars_and_cameras_stack_by_depth()
     {
