@@ -1,4 +1,5 @@
 using MergeLanes.Engine;
+using MergeLanes.Engine.RaylibBackend.Rendering;
 
 namespace MergeLanes.WindowBench;
 
@@ -25,6 +26,21 @@ public static class MeshBreakdown
         output.WriteLine($"breakdown: {pairs.Count} mesh and material pairs, {materials.Count} materials");
         foreach (var (name, c) in byMesh.OrderByDescending(p => p.Value.Triangles))
             output.WriteLine($"  {name,-24} draws {c.Draws,5}  triangles {c.Triangles,7}");
+        // What the draw list sends after culling and the choice of coarser stand-ins, for the main camera.
+        if (Camera.Main is { } camera)
+        {
+            var list = new DrawList();
+            list.Build(runtime.Rendering, camera, 540f / 960f, 960);
+            var chosen = new Dictionary<string, (int Draws, int Triangles)>();
+            foreach (var d in list.Opaque.Concat(list.Transparent))
+            {
+                string key = $"{d.Mesh.Name} {d.Mesh.Indices.Length / 3}";
+                chosen.TryGetValue(key, out var c);
+                chosen[key] = (c.Draws + 1, c.Triangles + d.Mesh.Indices.Length / 3);
+            }
+            foreach (var (name, c) in chosen.OrderByDescending(p => p.Value.Triangles))
+                output.WriteLine($"  drawn {name,-18} draws {c.Draws,5}  triangles {c.Triangles,7}");
+        }
         var sprites = new Dictionary<string, int>();
         foreach (var s in runtime.Rendering.Sprites)
         {
