@@ -10,7 +10,7 @@ public static class UiText
     {
         // Start overlay
         ["MERGE LANES"] = "マージレーン",
-        ["Merge your army. Win every lane."] = "仲間を合体させて、すべてのレーンを勝ち抜こう。",
+        ["Merge your army. Win every lane."] = "仲間を合体させて全レーンを制覇！",
         ["1.  Buy units with coins"] = "1.  コインでユニットを買う",
         ["2.  Drag a unit onto its twin"] = "2.  同じユニットに重ねて合体",
         ["3.  Start the run, win the lanes"] = "3.  出撃してレーンを制覇",

@@ -8,7 +8,7 @@ internal static class PauseMenuScene
 {
     internal const int SORTING_ORDER = 1800;
 
-    private static readonly Color Backdrop = new(0.03f, 0.04f, 0.1f, 0.78f);
+    private static readonly Color Backdrop = new(0.03f, 0.04f, 0.1f, 0.85f);
     private static readonly Color ResumeGreen = new(0.2f, 0.72f, 0.32f);
     private static readonly Color SettingsBlue = new(0.2f, 0.45f, 0.85f);
     private static readonly Color QuitRed = new(0.85f, 0.25f, 0.22f);
