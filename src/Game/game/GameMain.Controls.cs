@@ -12,6 +12,13 @@ public partial class GameMain
     {
         var controls = m_playControls;
         if (controls.IsMute) SettingsStore.Current.ToggleMute();
+        var pause = PauseMenu.Instance;
+        if (pause.IsPresent() && pause.IsPaused)
+        {
+            // The menu's main button is Resume; the board and the HUD under it stay as they are.
+            if (controls.IsMain && !pause.IsSettingsOpen) pause.Resume();
+            return;
+        }
         // Keys count only while the pointer does, so resets and fades swallow them alike.
         if (!m_gameInput.IsActive) return;
         switch (m_state)

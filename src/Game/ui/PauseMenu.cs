@@ -2,8 +2,8 @@ using Common.Singleton;
 using MergeLanes.Engine;
 
 /// <summary>
-/// Pauses play: Esc, or the window losing the focus, stops the game's time and shows the menu
-/// (resume, settings, quit). Esc in the settings goes back to the menu, Esc in the menu resumes.
+/// Pauses play: Esc or a gamepad's Start, or the window losing the focus, stops the game's time and shows the menu
+/// (resume, settings, quit). Esc or Start in the settings goes back to the menu, and in the menu resumes.
 /// </summary>
 public sealed class PauseMenu : SingletonComponent<PauseMenu>
 {
@@ -15,7 +15,7 @@ public sealed class PauseMenu : SingletonComponent<PauseMenu>
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) Back();
+        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetGamepadButtonDown(GamepadButtons.Start)) Back();
         else if (!Application.IsFocused && !IsPaused) Pause();
     }
 

@@ -86,4 +86,39 @@ public sealed class GamepadPlayTests
         Assert.Equal((4, 2), (world.Cursor.CellX, world.Cursor.CellY));
         Assert.Equal(Title, world.State);
     }
+
+    [Fact]
+    public void Start_pauses_the_board_keys_wait_behind_the_menu_and_Start_or_A_resumes()
+    {
+        using var world = new ControlsWorld();
+        world.StepUntilState(GameStart);
+        world.Host.Gamepad.Connect();
+        world.Play.Pad(GamepadButtons.A);
+        world.StepUntilState(Title);
+        world.Host.Step(2);
+        world.Play.Pad(GamepadButtons.DpadLeft);
+        Assert.True(world.Cursor.IsShow);
+        // Onto the layout's unit at (3, 2).
+        world.Play.Pad(GamepadButtons.DpadRight);
+
+        world.Play.Pad(GamepadButtons.Start);
+        var pause = PauseMenu.Instance!;
+        Assert.True(pause.IsPaused);
+        double frozen = world.Host.Runtime.GameTime;
+        world.Play.Pad(GamepadButtons.DpadLeft);
+        world.Play.Pad(GamepadButtons.X);
+        Assert.Equal((3, 2), (world.Cursor.CellX, world.Cursor.CellY));
+        Assert.Equal(0, GameParam.Instance!.GenerateCount);
+        Assert.Equal(frozen, world.Host.Runtime.GameTime);
+
+        world.Play.Pad(GamepadButtons.Start);
+        Assert.False(pause.IsPaused);
+        world.Play.Pad(GamepadButtons.Start);
+        world.Play.Pad(GamepadButtons.A);
+        Assert.False(pause.IsPaused);
+        // The press that resumed is not also taken by the board.
+        Assert.False(world.Tap.IsCursorCarry);
+        world.Play.Pad(GamepadButtons.DpadLeft);
+        Assert.Equal((2, 2), (world.Cursor.CellX, world.Cursor.CellY));
+    }
 }
