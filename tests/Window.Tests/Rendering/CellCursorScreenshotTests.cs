@@ -22,8 +22,10 @@ public sealed class CellCursorScreenshotTests
 
     public CellCursorScreenshotTests(WindowThread window) => _window = window;
 
-    [SkippableFact]
-    public void The_cell_cursor_frames_its_cell_in_yellow_and_carries_a_unit_over_the_next_one()
+    [SkippableTheory]
+    [InlineData(Language.English)]
+    [InlineData(Language.Japanese)]
+    public void The_cell_cursor_frames_its_cell_in_yellow_and_carries_a_unit_over_the_next_one(Language language)
     {
         Skip.IfNot(DisplayFacts.Available, DisplayFacts.SkipReason);
         Assert.True(_window.Window is not null, "a display is set but the window could not be opened");
@@ -32,7 +34,7 @@ public sealed class CellCursorScreenshotTests
         Directory.CreateDirectory(ShotDirectory);
         try
         {
-            var shots = _window.Run(() => Capture(_window.Window!, dataDir));
+            var shots = _window.Run(() => Capture(_window.Window!, dataDir, language));
 
             // Stage 1's board: the cursor on the free cell (1, 2), then carrying the unit of (0, 2) over it.
             Assert.False(IsCursorYellow(Pixel(shots.Before, shots.FrameEdge)), $"yellow before any key: {Pixel(shots.Before, shots.FrameEdge)}");
@@ -49,7 +51,7 @@ public sealed class CellCursorScreenshotTests
 
     private readonly record struct Shots(Raylib_cs.Color[,] Before, Raylib_cs.Color[,] Shown, Raylib_cs.Color[,] Carrying, Vector2 FrameEdge, Vector2 HomeCell);
 
-    private static Shots Capture(RaylibWindow window, string dataDir)
+    private static Shots Capture(RaylibWindow window, string dataDir, Language language)
     {
         Raylib.SetWindowSize(WIDTH, HEIGHT);
         for (int i = 0; i < 10 && (Raylib.GetScreenWidth() != WIDTH || Raylib.GetScreenHeight() != HEIGHT); i++)
@@ -63,6 +65,7 @@ public sealed class CellCursorScreenshotTests
         renderer.AddOverlayPass(ui);
         var extras = new Dictionary<Type, object>();
         RaylibUi.AddServices(extras);
+        extras[typeof(SettingsLaunch)] = new SettingsLaunch { Settings = new GameSettings(), LanguageOverride = language };
         var keys = new ScriptedKeyboard();
         using var runtime = new EngineRuntime(new EngineServices
         {
@@ -82,15 +85,16 @@ public sealed class CellCursorScreenshotTests
         // The title overlay fades in and the camera settles on the board.
         for (int i = 0; i < 90; i++) runtime.Step();
 
-        var before = Take(runtime, renderer, "cell-cursor-before");
+        string suffix = language == Language.Japanese ? "-ja" : "";
+        var before = Take(runtime, renderer, "cell-cursor-before" + suffix);
         // The first key shows the cursor on (2, 2); one step left puts it on the free cell (1, 2).
         Key(runtime, keys, KeyCode.LeftArrow);
         Key(runtime, keys, KeyCode.LeftArrow);
-        var shown = Take(runtime, renderer, "cell-cursor");
+        var shown = Take(runtime, renderer, "cell-cursor" + suffix);
         Key(runtime, keys, KeyCode.LeftArrow);
         Key(runtime, keys, KeyCode.Return);
         Key(runtime, keys, KeyCode.RightArrow);
-        var carrying = Take(runtime, renderer, "cell-cursor-carrying");
+        var carrying = Take(runtime, renderer, "cell-cursor-carrying" + suffix);
 
         var main = GameMain.Instance!;
         Assert.True(main.m_tapMain!.IsCursorCarry);
