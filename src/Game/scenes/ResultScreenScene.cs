@@ -25,7 +25,7 @@ internal static class ResultScreenScene
         var clear = UiFactory.CreateImage(root, "Clear", new Vector2(1000f, 300f), Color.White, UiSprites.ClearRibbon).At(new Vector2(0f, 330f));
         clear.Type = Image.ImageType.Sliced;
         clear.RaycastTarget = false;
-        var clearStage = Label(clear.Transform, "Stage", "STAGE 1", new Vector2(800f, 90f), 58, Cream, new Vector2(0f, 200f));
+        var clearStage = Label(clear.Transform, "Stage", UiText.Tr("STAGE {0}", 1), new Vector2(800f, 90f), 58, Cream, new Vector2(0f, 200f));
         Label(clear.Transform, "Title", "STAGE CLEAR!", new Vector2(900f, 200f), 116, Color.White, new Vector2(0f, 6f));
 
         var lose = UiFactory.CreateImage(root, "Lose", new Vector2(1000f, 300f), Color.White, UiSprites.LoseRibbon).At(new Vector2(0f, 330f));
@@ -33,7 +33,7 @@ internal static class ResultScreenScene
         lose.RaycastTarget = false;
         var loseGroup = lose.GameObject.AddComponent<CanvasGroup>();
         loseGroup.BlocksRaycasts = false;
-        var loseStage = Label(lose.Transform, "Stage", "STAGE 1", new Vector2(800f, 90f), 58, Cream, new Vector2(0f, 200f));
+        var loseStage = Label(lose.Transform, "Stage", UiText.Tr("STAGE {0}", 1), new Vector2(800f, 90f), 58, Cream, new Vector2(0f, 200f));
         Label(lose.Transform, "Title", "STAGE FAILED", new Vector2(900f, 200f), 110, Color.White, new Vector2(0f, 6f));
         // On a dark plate: the text sits over the lanes' enemies and their badges.
         Panel(lose.Transform, "ReasonPlate", new Vector2(960f, 190f), new Color(0.05f, 0.05f, 0.12f, 0.8f)).At(new Vector2(0f, -255f));

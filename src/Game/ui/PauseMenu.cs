@@ -9,14 +9,28 @@ public sealed class PauseMenu : SingletonComponent<PauseMenu>
 {
     internal Parts m_view = new();
     private float m_timeScaleBefore = 1f;
+    private bool m_wasFocused = true;
+
+    // The bot plays through its own pointer whatever window has the focus; a pause would stop it for good.
+    private bool m_followsFocus = true;
 
     public bool IsPaused { get; private set; }
     public bool IsSettingsOpen => IsPaused && m_view.Settings.IsPresent() && m_view.Settings.ActiveSelf;
 
+    protected override void Start()
+    {
+        m_followsFocus = Objects.FindFirstObjectOfType<AutoPlayer>() is null;
+        m_wasFocused = Application.IsFocused;
+    }
+
     protected override void Update()
     {
+        // Only a loss pauses: a window that opens without the focus starts playing all the same.
+        bool focused = Application.IsFocused;
+        bool lost = m_wasFocused && !focused;
+        m_wasFocused = focused;
         if (Input.GetKeyDown(KeyCode.Escape) || Input.GetGamepadButtonDown(GamepadButtons.Start)) Back();
-        else if (!Application.IsFocused && !IsPaused) Pause();
+        else if (lost && m_followsFocus) Pause();
     }
 
     /// <summary>What Esc (or a pad's Start) does: pause, or step back from the settings, or resume.</summary>

@@ -70,6 +70,35 @@ public sealed class PauseMenuTests
     }
 
     [Fact]
+    public void A_window_that_opens_without_the_focus_plays_until_it_loses_it()
+    {
+        using var world = new GameWorld();
+        world.Host.Focus.IsFocused = false;
+        world.StepUntilState(GameMain.GameState.GameStart);
+        world.Host.Step(10);
+        Assert.False(Menu.IsPaused);
+
+        world.Host.Focus.IsFocused = true;
+        world.Host.Step();
+        world.Host.Focus.IsFocused = false;
+        world.Host.Step();
+        Assert.True(Menu.IsPaused);
+    }
+
+    [Fact]
+    public void The_bot_plays_on_when_the_window_loses_the_focus()
+    {
+        using var world = new GameWorld();
+        AutoPlayer.Attach(world.Host.Pointer);
+        world.StepUntilState(GameMain.GameState.Title);
+        world.Host.Focus.IsFocused = false;
+        world.Host.Step(5);
+
+        Assert.False(Menu.IsPaused);
+        Assert.Equal(1f, world.Host.Runtime.TimeScale);
+    }
+
+    [Fact]
     public void While_paused_the_board_lies_under_the_menus_backdrop_which_takes_its_taps()
     {
         using var world = AtTitle();
