@@ -37,7 +37,7 @@ public class DropFeedback : Behaviour
         EndRefusal();
         unit.ResetPos();
         var model = ModelOf(unit);
-        if (model is null) return;
+        if (!model.IsPresent()) return;
         m_refused = unit;
         m_refusedModel = model;
         m_refusedModelHome = model.LocalPosition;
@@ -45,7 +45,7 @@ public class DropFeedback : Behaviour
         m_flyOffset = releasedAt - unit.Transform.Position;
         m_refusedTime = 0f;
         var glow = unit.m_blinking.OrNull();
-        if (glow is not null && m_refusedGlow is not null)
+        if (glow.IsPresent() && m_refusedGlow is not null)
         {
             m_savedGlow = glow.SharedMaterial;
             glow.SharedMaterial = m_refusedGlow;
@@ -59,7 +59,7 @@ public class DropFeedback : Behaviour
     {
         EndPop();
         var model = ModelOf(unit);
-        if (model is null) return;
+        if (!model.IsPresent()) return;
         m_popModel = model;
         m_popScale = model.LocalScale;
         m_popTime = 0f;
@@ -116,7 +116,7 @@ public class DropFeedback : Behaviour
         if (m_refusedModel.IsPresent()) m_refusedModel.LocalPosition = m_refusedModelHome;
         if (m_refused.IsPresent() && m_refused.m_LevelChasePos.IsPresent()) m_refused.m_LevelChasePos.LocalPosition = m_refusedBadgeHome;
         var glow = m_refused.IsPresent() ? m_refused.m_blinking.OrNull() : null;
-        if (glow is not null && m_savedGlow is not null)
+        if (glow.IsPresent() && m_savedGlow is not null)
         {
             glow.SharedMaterial = m_savedGlow;
             glow.Enabled = false;

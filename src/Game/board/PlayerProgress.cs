@@ -149,7 +149,7 @@ public sealed class PlayerProgress
         var param = GameParam.Instance;
         if (!param.IsPresent() || !TryGetNextPrice(out int price) || param.HavingCoin < price) return false;
         StageCell? cell = null;
-        if (!CheckUnFillCell(ref cell) || cell is null) return false;
+        if (!CheckUnFillCell(ref cell) || !cell.IsPresent()) return false;
         GenerateCharactor(cell.Cell_X, cell.Cell_Y, (CharacterType)(param.GenerateLevel - 1));
         param.HavingCoin = CoinMath.Add(param.HavingCoin, -price);
         SetMoney(param.HavingCoin);

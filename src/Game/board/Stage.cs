@@ -86,7 +86,7 @@ public class Stage : Behaviour
         if (!m_characterGenerator.IsPresent()) return;
         // Checked first so that a layout naming a cell outside the grid does not leave a unit counted but unplaced.
         var cell = isEnemy ? GetEnemyCell(x, y) : GetPlayerCell(x, y);
-        if (cell is null)
+        if (!cell.IsPresent())
         {
             Log.Error($"CreateCharacter: no cell ({x}, {y}) in the {(isEnemy ? "enemy" : "player")} area.");
             return;
@@ -118,7 +118,7 @@ public class Stage : Behaviour
     {
         if (!m_characterGenerator.IsPresent()) return;
         var cell = GetEnemyCell(x, y);
-        if (cell is null)
+        if (!cell.IsPresent())
         {
             Log.Error($"CreatePresentBox: no cell ({x}, {y}) in the enemy area.");
             return;

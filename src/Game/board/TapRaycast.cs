@@ -33,7 +33,7 @@ public class TapRaycast : Behaviour
     {
         hitPos = Vector3.Zero;
         var main = GameMain.Instance;
-        if (main is null || !m_mainCamera.IsPresent()) return false;
+        if (!main.IsPresent() || !m_mainCamera.IsPresent()) return false;
         var input = main.GetGameInput();
         if (!input.IsTap) return false;
         var ray = m_mainCamera.ScreenPointToRay(input.TapPos);

@@ -24,7 +24,7 @@ public class BulletGenerator : SingletonComponent<BulletGenerator>
         m_generateBulletCount++;
         var bullet = m_poolList[(int)type].Generate();
         // A projectile handed out but never shot must still go back to the pool it came from.
-        bullet?.SetPoolType(type);
+        if (bullet.IsPresent()) bullet.SetPoolType(type);
         m_generatedBullet!.Add(bullet);
         return bullet;
     }

@@ -12,7 +12,7 @@ public partial class Character
     public void AnimEvent_Slash()
     {
         var target = BattleTarget;
-        if (target is null || m_param is null) return;
+        if (!target.IsPresent() || m_param is null) return;
         // A clip still playing out (a cross-fade into the death pose) must not strike for the fallen, nor strike the fallen again.
         if (m_isDead || target.IsDead) return;
         var targetPos = target.Transform.Position;
@@ -77,7 +77,7 @@ public partial class Character
     public void Disable(bool isMerge)
     {
         var cell = ParentCell;
-        if (cell is null) return;
+        if (!cell.IsPresent()) return;
         int lane = cell.m_cellX;
         var characterGenerator = CharacterGenerator.Instance;
         if (characterGenerator.IsPresent()) characterGenerator.Disable(this, isMerge);
@@ -151,7 +151,7 @@ public partial class Character
     private void LookAtTarget()
     {
         var target = BattleTarget;
-        if (target is null) return;
+        if (!target.IsPresent()) return;
         var direction = target.Transform.Position - Transform.Position;
         if (direction.LengthSquared() == 0f) return;
         var look = Rotation.LookRotation(direction);

@@ -36,11 +36,11 @@ public partial class Character
         m_attackDelay = param?.AttackDelay ?? 0f;
         HideStatusObjects();
         var main = GameMain.Instance;
-        if (main is not null)
+        if (main.IsPresent())
         {
             main.GenerateCharaLevelUI(this);
             var label = LevelUI;
-            if (label is not null)
+            if (label.IsPresent())
             {
                 label.LevelNum = param?.Level ?? 0;
                 label.UpdateLevelText();
@@ -84,24 +84,24 @@ public partial class Character
         var generator = CharacterGenerator.Instance;
         Vector3 destination;
         var chase = m_chaseTarget.OrNull();
-        if (chase is not null && !chase.IsDead)
+        if (chase.IsPresent() && !chase.IsDead)
         {
             var chasePos = chase.Transform.Position;
             destination = new Vector3(chasePos.X, chasePos.Y, chasePos.Z - m_ChaseDistance);
         }
         else
         {
-            if (PresentTarget is null && generator is not null) m_PresentTarget = generator.GetNextPresentBox(lane);
+            if (!PresentTarget.IsPresent() && generator.IsPresent()) m_PresentTarget = generator.GetNextPresentBox(lane);
             var box = PresentTarget;
-            if (box is not null && Transform.Position.Z >= box.Transform.Position.Z + m_AttackStartOffset.Z)
+            if (box.IsPresent() && Transform.Position.Z >= box.Transform.Position.Z + m_AttackStartOffset.Z)
                 box.Hit();
             // A target that fell (with the leader before this unit, say) is as good as none: heading for its
             // flying body would pull the unit off its lane.
             var current = BattleTarget;
-            if ((current is null || current.IsDead) && generator is not null) m_BattleTarget = generator.GetNextBattleTarget(lane);
+            if ((!current.IsPresent() || current.IsDead) && generator.IsPresent()) m_BattleTarget = generator.GetNextBattleTarget(lane);
             destination = Destination();
             var target = BattleTarget;
-            if (target is not null && Transform.Position.Z >= target.Transform.Position.Z + m_AttackStartOffset.Z)
+            if (target.IsPresent() && Transform.Position.Z >= target.Transform.Position.Z + m_AttackStartOffset.Z)
             {
                 SetAnimBool(IS_RIGHT_SLASH, true);
                 SetAnimBool(IS_BATTLE, true);
@@ -118,7 +118,7 @@ public partial class Character
             }
         }
         MoveToward(destination);
-        if (BattleTarget is null && PresentTarget is null && Mathf.Approximately(Transform.Position, _GoalPos))
+        if (!BattleTarget.IsPresent() && !PresentTarget.IsPresent() && Mathf.Approximately(Transform.Position, _GoalPos))
         {
             m_state = State.Wait;
             SetAnimationLane(AnimController.AnimState.Victory, lane);
@@ -132,9 +132,9 @@ public partial class Character
     private Vector3 Destination()
     {
         var target = BattleTarget;
-        if (target is not null) return target.Transform.Position + m_BattleOffset;
+        if (target.IsPresent()) return target.Transform.Position + m_BattleOffset;
         var box = PresentTarget;
-        if (box is not null) return box.Transform.Position + m_BattleOffset;
+        if (box.IsPresent()) return box.Transform.Position + m_BattleOffset;
         return _GoalPos;
     }
 
@@ -151,7 +151,7 @@ public partial class Character
         if (m_isEnemy) return State.none;
         int lane = Lane;
         var target = BattleTarget;
-        if (target is null || target.IsDead)
+        if (!target.IsPresent() || target.IsDead)
         {
             SetAnimBool(IS_RIGHT_SLASH, false);
             SetAnimBool(IS_BATTLE, false);

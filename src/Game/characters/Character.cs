@@ -204,7 +204,7 @@ public partial class Character : Behaviour, ICharaAnimEvent
     {
         HideStatusObjects();
         var label = LevelUI;
-        if (label is null) return;
+        if (!label.IsPresent()) return;
         label.TargetCharacter = null;
         label.GameObject.SetActive(false);
     }

@@ -80,7 +80,7 @@ public partial class CharacterGenerator : SingletonComponent<CharacterGenerator>
             return null;
         }
         var unit = m_poolList[modelId].Generate();
-        if (unit is null)
+        if (!unit.IsPresent())
         {
             Log.Error($"CharacterGenerator: the pool of {(CharacterType)modelId} has no template.");
             return null;
@@ -95,7 +95,7 @@ public partial class CharacterGenerator : SingletonComponent<CharacterGenerator>
 
     public void SetLaneDataList(Character? character, bool isEnemy, PresentBox? presentBox)
     {
-        if (character is null)
+        if (!character.IsPresent())
         {
             if (!presentBox.IsPresent()) return;
             var boxCell = presentBox.ParentCell;
@@ -103,7 +103,7 @@ public partial class CharacterGenerator : SingletonComponent<CharacterGenerator>
             return;
         }
         var cell = character.ParentCell;
-        if (cell is null) return;
+        if (!cell.IsPresent()) return;
         var lane = m_LaneDatas[cell.m_cellX];
         if (isEnemy) lane.EnemyCharaList.Add(character);
         else lane.PlayerCharaList[cell.m_cellY] = character;
@@ -122,7 +122,7 @@ public partial class CharacterGenerator : SingletonComponent<CharacterGenerator>
     public void DisplaceFromCell(StageCell cell)
     {
         var unit = cell.GetCharacter();
-        if (unit is null) return;
+        if (!unit.IsPresent()) return;
         unit.Disable(true);
         cell.RemoveCharacter();
     }
@@ -147,12 +147,12 @@ public partial class CharacterGenerator : SingletonComponent<CharacterGenerator>
         if (character.IsEnemy)
         {
             m_generateEnemy--;
-            if (cell is not null) m_LaneDatas[cell.m_cellX].EnemyCharaList.Remove(character);
+            if (cell.IsPresent()) m_LaneDatas[cell.m_cellX].EnemyCharaList.Remove(character);
         }
         else
         {
             m_generateCharacter--;
-            if (cell is not null && ReferenceEquals(m_LaneDatas[cell.m_cellX].PlayerCharaList[cell.m_cellY], character))
+            if (cell.IsPresent() && ReferenceEquals(m_LaneDatas[cell.m_cellX].PlayerCharaList[cell.m_cellY], character))
                 m_LaneDatas[cell.m_cellX].PlayerCharaList[cell.m_cellY] = null;
         }
         m_generatedCharacter?.Remove(character);
@@ -163,7 +163,8 @@ public partial class CharacterGenerator : SingletonComponent<CharacterGenerator>
     public void DeletePresentBox(PresentBox presentBox)
     {
         m_generatePresentBox--;
-        if (presentBox.ParentCell is { } cell) m_LaneDatas[cell.m_cellX].PresentBoxList.Remove(presentBox);
+        var cell = presentBox.ParentCell;
+        if (cell.IsPresent()) m_LaneDatas[cell.m_cellX].PresentBoxList.Remove(presentBox);
         m_generatedPresentBox?.Remove(presentBox);
         presentBox.Delete();
     }
@@ -216,7 +217,7 @@ public partial class CharacterGenerator : SingletonComponent<CharacterGenerator>
                 front = unit;
                 break;
             }
-            if (front is null || front.IsDead) continue;
+            if (!front.IsPresent() || front.IsDead) continue;
             count++;
             if (!front.IsRungameEnd) return false;
         }

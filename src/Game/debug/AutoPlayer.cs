@@ -62,7 +62,7 @@ public class AutoPlayer : Behaviour
     protected override void Update()
     {
         var main = GameMain.Instance;
-        if (main is null || m_pointer is null) return;
+        if (!main.IsPresent() || m_pointer is null) return;
         var state = main.CurrentState;
         if (state != m_seenState)
         {
@@ -138,7 +138,8 @@ public class AutoPlayer : Behaviour
             Drag(camera, from, onto);
             return true;
         }
-        if (m_purchases < m_purchasesPerAttempt && main.Progress.CanBuy() && FindRecruitButton(main) is { } recruit)
+        var recruit = FindRecruitButton(main);
+        if (m_purchases < m_purchasesPerAttempt && main.Progress.CanBuy() && recruit.IsPresent())
         {
             m_purchases++;
             Tap(RectTransformUtility.GetScreenCenter(recruit));
@@ -169,7 +170,7 @@ public class AutoPlayer : Behaviour
         if (!result.IsPresent()) return false;
         var next = Visible(result.m_nextButton);
         var button = next.IsPresent() ? next : Visible(result.m_retryButton);
-        if (button is null) return false;
+        if (!button.IsPresent()) return false;
         Tap(RectTransformUtility.GetScreenCenter(button.Transform));
         return true;
     }
@@ -186,13 +187,13 @@ public class AutoPlayer : Behaviour
         {
             var cellA = stage.GetPlayerCell(a % GameMain.CELL_X, a / GameMain.CELL_X);
             var unitA = UnitOn(cellA);
-            if (cellA is null || unitA is null || unitA.Param is not { } pa || pa.LevelUpModel == CharacterType.none) continue;
+            if (!cellA.IsPresent() || !unitA.IsPresent() || unitA.Param is not { } pa || pa.LevelUpModel == CharacterType.none) continue;
             if (pa.Level >= bestLevel) continue;
             for (int b = a + 1; b < GameMain.CELL_X * GameMain.CELL_Y; b++)
             {
                 var cellB = stage.GetPlayerCell(b % GameMain.CELL_X, b / GameMain.CELL_X);
                 var unitB = UnitOn(cellB);
-                if (cellB is null || unitB is null || unitB.CharacterType != unitA.CharacterType) continue;
+                if (!cellB.IsPresent() || !unitB.IsPresent() || unitB.CharacterType != unitA.CharacterType) continue;
                 bestLevel = pa.Level;
                 bool bIsFurtherBack = cellB.Cell_Y > cellA.Cell_Y;
                 from = bIsFurtherBack ? cellB : cellA;
@@ -212,15 +213,16 @@ public class AutoPlayer : Behaviour
         for (int i = 0; i < m_units.Length; i++)
         {
             var unit = UnitOn(stage.GetPlayerCell(i % GameMain.CELL_X, i / GameMain.CELL_X));
-            if (unit is not null) m_units[count++] = unit;
+            if (unit.IsPresent()) m_units[count++] = unit;
         }
         for (int i = count; i < m_units.Length; i++) m_units[i] = null;
         // Insertion sort, strongest first; ties keep board order so the plan is stable between frames.
         for (int i = 1; i < count; i++)
         {
-            var u = m_units[i]!;
+            var u = m_units[i];
+            int level = LevelOf(u);
             int j = i - 1;
-            while (j >= 0 && m_units[j]!.LevelNum < u.LevelNum)
+            while (j >= 0 && LevelOf(m_units[j]) < level)
             {
                 m_units[j + 1] = m_units[j];
                 j--;
@@ -236,15 +238,15 @@ public class AutoPlayer : Behaviour
         for (int i = 0; i < count; i++)
         {
             var target = m_targets[i];
-            if (target is null) return false;
-            int wanted = m_units[i]!.LevelNum;
+            if (!target.IsPresent()) return false;
+            int wanted = LevelOf(m_units[i]);
             var occupant = target.GetCharacter();
-            if (occupant is not null && occupant.LevelNum == wanted) continue;
-            if (occupant is not null)
+            if (occupant.IsPresent() && occupant.LevelNum == wanted) continue;
+            if (occupant.IsPresent())
             {
                 // Make room: the occupant goes to a free cell outside the plan.
                 var spare = FindSpareCell(stage);
-                if (spare is null || occupant.ParentCell is null) return false;
+                if (!spare.IsPresent() || !occupant.ParentCell.IsPresent()) return false;
                 from = occupant.ParentCell;
                 onto = spare;
                 return true;
@@ -258,15 +260,17 @@ public class AutoPlayer : Behaviour
         return false;
     }
 
+    private static int LevelOf(Character? unit) => unit.IsPresent() ? unit.LevelNum : 0;
+
     // A unit of the level that does not already stand on a finished target (those before index i, or later ones it fills).
     private Character? FindUnplacedUnit(int level, int index)
     {
         for (int k = 0; k < m_units.Length; k++)
         {
             var unit = m_units[k];
-            if (unit is null || unit.LevelNum != level || unit.ParentCell is null) continue;
+            if (!unit.IsPresent() || unit.LevelNum != level || !unit.ParentCell.IsPresent()) continue;
             int at = Array.IndexOf(m_targets, unit.ParentCell);
-            bool settled = at >= 0 && (at < index || m_units[at]!.LevelNum == level);
+            bool settled = at >= 0 && (at < index || LevelOf(m_units[at]) == level);
             if (!settled) return unit;
         }
         return null;
@@ -278,7 +282,7 @@ public class AutoPlayer : Behaviour
             for (int y = GameMain.CELL_Y - 1; y >= 0; y--)
             {
                 var cell = stage.GetPlayerCell(x, y);
-                if (cell is null || cell.GetCharacter() is not null || Array.IndexOf(m_targets, cell) >= 0) continue;
+                if (!cell.IsPresent() || cell.GetCharacter().IsPresent() || Array.IndexOf(m_targets, cell) >= 0) continue;
                 return cell;
             }
         return null;

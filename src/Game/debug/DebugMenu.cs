@@ -57,7 +57,7 @@ public class DebugMenu : SingletonComponent<DebugMenu>
     public DebugToggle? AddToggle(string title, Func<bool>? getter, Action<bool>? setter)
     {
         var toggle = CreateUI<DebugToggle>(DebugParam.UIType.Toggle);
-        if (toggle is null) return null;
+        if (!toggle.IsPresent()) return null;
         toggle.Init(title, getter, setter);
         m_UpdatableValueUIs.Add(toggle);
         return toggle;
@@ -66,7 +66,7 @@ public class DebugMenu : SingletonComponent<DebugMenu>
     public DebugIntSlider? AddIntSlider(string title, Func<int>? getter, Action<int>? setter, int min, int max)
     {
         var slider = CreateUI<DebugIntSlider>(DebugParam.UIType.IntSlider);
-        if (slider is null) return null;
+        if (!slider.IsPresent()) return null;
         slider.Init(title, getter, setter, min, max);
         m_UpdatableValueUIs.Add(slider);
         return slider;
@@ -75,7 +75,7 @@ public class DebugMenu : SingletonComponent<DebugMenu>
     public DebugFloatSlider? AddFloatSlider(string title, Func<float>? getter, Action<float>? setter, float min, float max)
     {
         var slider = CreateUI<DebugFloatSlider>(DebugParam.UIType.FloatSlider);
-        if (slider is null) return null;
+        if (!slider.IsPresent()) return null;
         slider.Init(title, getter, setter, min, max);
         m_UpdatableValueUIs.Add(slider);
         return slider;
@@ -89,7 +89,7 @@ public class DebugMenu : SingletonComponent<DebugMenu>
 
     public void EndLayoutGroup()
     {
-        if (!m_CurrParent.IsPresent() || ReferenceEquals(m_CurrParent, m_TopTransform) || m_CurrParent.Parent is null)
+        if (!m_CurrParent.IsPresent() || ReferenceEquals(m_CurrParent, m_TopTransform) || !m_CurrParent.Parent.IsPresent())
         {
             Log.Warning("これ以上階層を上がれません.");
             return;

@@ -23,7 +23,7 @@ public class DebugOption : Behaviour
     protected override void Start()
     {
         var menu = DebugMenu.Instance;
-        if (menu is null) return;
+        if (!menu.IsPresent()) return;
         m_tempStageId = 1;
 
         menu.BeginHorizontalLayoutGroup();
@@ -32,8 +32,8 @@ public class DebugOption : Behaviour
         var menuButtonGroup = menuButton.IsPresent() ? menuButton.GameObject.AddComponent<CanvasGroup>() : null;
         m_HideDebugMenuSpace = menu.AddSpace();
         m_HideDebugMenuToggle = menu.AddToggle("Hide menu button",
-            () => menuButtonGroup is not null && menuButtonGroup.Alpha <= 0f,
-            on => { if (menuButtonGroup is not null) menuButtonGroup.Alpha = on ? 0f : 1f; });
+            () => menuButtonGroup.IsPresent() && menuButtonGroup.Alpha <= 0f,
+            on => { if (menuButtonGroup.IsPresent()) menuButtonGroup.Alpha = on ? 0f : 1f; });
         SetShown(m_HideDebugMenuToggle, false);
         menu.EndLayoutGroup();
 
@@ -58,7 +58,7 @@ public class DebugOption : Behaviour
         menu.AddButton("GO!", () =>
         {
             var param = GameParam.Instance;
-            if (param is not null) param.GenerateLevel = m_generateLevel;
+            if (param.IsPresent()) param.GenerateLevel = m_generateLevel;
         });
         menu.EndLayoutGroup();
 
@@ -70,7 +70,11 @@ public class DebugOption : Behaviour
         menu.BeginHorizontalLayoutGroup();
         menu.AddToggle("GenerateCountReset",
             () => FromParam(p => p.IsGenerateCountReset, false),
-            on => { if (GameParam.Instance is { } param) param.IsGenerateCountReset = on; });
+            on =>
+            {
+                var param = GameParam.Instance;
+                if (param.IsPresent()) param.IsGenerateCountReset = on;
+            });
         menu.EndLayoutGroup();
 
         menu.AddButton("LaneDataReset", ResetLaneData);
@@ -83,7 +87,7 @@ public class DebugOption : Behaviour
     private void OnMenuButton()
     {
         var menu = DebugMenu.Instance;
-        if (menu is null) return;
+        if (!menu.IsPresent()) return;
         bool open = menu.ToggleOpen();
         SetShown(m_HideDebugMenuSpace, !open);
         SetShown(m_HideDebugMenuToggle, open);

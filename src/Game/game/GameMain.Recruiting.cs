@@ -50,19 +50,19 @@ public partial class GameMain
         LevelUI? free = null;
         foreach (var label in m_LevelUiList)
         {
-            if (label.IsPresent() && label.TargetCharacter is null)
+            if (label.IsPresent() && !label.TargetCharacter.IsPresent())
             {
                 free = label;
                 break;
             }
         }
-        if (free is null)
+        if (!free.IsPresent())
         {
             var hud = m_GameUI.OrNull();
             var generator = CharacterGenerator.Instance;
-            if (hud is null || generator is null) return;
+            if (!hud.IsPresent() || !generator.IsPresent()) return;
             var created = generator.GenerateLevelUI(hud.Transform);
-            if (created is null) return;
+            if (!created.IsPresent()) return;
             var root = hud.LevelUIRoot;
             created.Transform.SetParent(root.IsPresent() ? root : hud.Transform, true);
             created.Init(target, m_uiCamera);

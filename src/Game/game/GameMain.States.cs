@@ -17,9 +17,9 @@ public partial class GameMain
 
     private GameState LoadWait()
     {
-        if (ExternalIntegrationManager.Instance is null) return GameState.none;
-        if (GameParam.Instance is null) return GameState.none;
-        if (SaveDataManager.Instance is null) return GameState.none;
+        if (!ExternalIntegrationManager.Instance.IsPresent()) return GameState.none;
+        if (!GameParam.Instance.IsPresent()) return GameState.none;
+        if (!SaveDataManager.Instance.IsPresent()) return GameState.none;
         if (StageDataTable.Instance is not { IsLoadComplate: true }) return GameState.none;
         if (StageParamTable.Instance is not { IsLoadComplate: true }) return GameState.none;
         if (CharaParamTable.Instance is not { IsLoadComplate: true }) return GameState.none;

@@ -32,30 +32,35 @@ public class GameCamera : Behaviour
 
     public void SetCameraView(VirtualCameraType cameraType)
     {
-        if (!IsExistVirtualCamera(cameraType)) return;
+        var cam = ExistingVirtualCamera(cameraType);
+        if (!cam.IsPresent()) return;
         m_currentCameraType = cameraType;
         SetActiveAllVirtualCamera(false);
-        m_virtualCameras[(int)cameraType]!.GameObject.SetActive(true);
+        cam.GameObject.SetActive(true);
     }
 
     public void SetFollowVirtualCamera(VirtualCameraType cameraType, Transform? target)
     {
-        if (IsExistVirtualCamera(cameraType)) m_virtualCameras[(int)cameraType]!.Follow = target;
+        var cam = ExistingVirtualCamera(cameraType);
+        if (cam.IsPresent()) cam.Follow = target;
     }
 
     public void SetLookAtVirtualCamera(VirtualCameraType cameraType, Transform? target)
     {
-        if (IsExistVirtualCamera(cameraType)) m_virtualCameras[(int)cameraType]!.LookAt = target;
+        var cam = ExistingVirtualCamera(cameraType);
+        if (cam.IsPresent()) cam.LookAt = target;
     }
 
     public void SetDollyPathViertualCamera(VirtualCameraType cameraType, DollyTrack? path)
     {
-        if (IsExistVirtualCamera(cameraType)) m_virtualCameras[(int)cameraType]!.Track = path;
+        var cam = ExistingVirtualCamera(cameraType);
+        if (cam.IsPresent()) cam.Track = path;
     }
 
     public void SetDollyPathPositionVirtualCamera(VirtualCameraType cameraType, float position)
     {
-        if (IsExistVirtualCamera(cameraType)) m_virtualCameras[(int)cameraType]!.PathPosition = position;
+        var cam = ExistingVirtualCamera(cameraType);
+        if (cam.IsPresent()) cam.PathPosition = position;
     }
 
     public bool IsCameraBlending() => m_MainCameraBrain.IsPresent() && m_MainCameraBrain.IsBlending;
@@ -65,6 +70,9 @@ public class GameCamera : Behaviour
         foreach (var cam in m_virtualCameras)
             if (cam.IsPresent() && cam.GameObject.ActiveSelf != isActive) cam.GameObject.SetActive(isActive);
     }
+
+    private VirtualCamera? ExistingVirtualCamera(VirtualCameraType cameraType) =>
+        IsExistVirtualCamera(cameraType) ? m_virtualCameras[(int)cameraType] : null;
 
     private bool IsExistVirtualCamera(VirtualCameraType cameraType)
     {

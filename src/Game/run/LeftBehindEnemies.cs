@@ -23,7 +23,7 @@ public class LeftBehindEnemies : Behaviour
     {
         var main = GameMain.Instance;
         var generator = CharacterGenerator.Instance;
-        if (main is null || !generator.IsPresent()) return;
+        if (!main.IsPresent() || !generator.IsPresent()) return;
         // Through the result too: restored at the end of the run they would spring up behind the winners.
         if (main.CurrentState < GameMain.GameState.Game)
         {

@@ -25,7 +25,7 @@ internal struct OwnMaterialSlot
     public void Release()
     {
         var renderer = m_renderer.OrNull();
-        if (renderer is not null && m_own is not null && m_shared is not null && ReferenceEquals(renderer.SharedMaterial, m_own)
+        if (renderer.IsPresent() && m_own is not null && m_shared is not null && ReferenceEquals(renderer.SharedMaterial, m_own)
             && !ReferenceEquals(m_shared, m_own))
             renderer.SharedMaterial = m_shared;
         m_renderer = null;

@@ -100,7 +100,7 @@ public class RungameManager : Behaviour
             foreach (var unit in lane.PlayerCharaList)
             {
                 if (!unit.IsPresent() || unit.IsDead) continue;
-                if (candidate is null)
+                if (!candidate.IsPresent())
                 {
                     candidate = unit;
                     continue;
@@ -130,7 +130,8 @@ public class RungameManager : Behaviour
             // the run, though, its units have not moved yet and must be sent toward the goal like the others.
             if (lane != -1 && data.EnemyCharaList.Count == 0 && HasLivingUnit(data))
             {
-                SetAnimationLaneChara(AnimController.AnimState.Move, d);
+                var main = GameMain.Instance;
+                if (main.IsPresent()) main.SetAnimationLaneCharas(AnimController.AnimState.Move, d);
                 return;
             }
             bool started = StartLane(data, goal);
@@ -174,20 +175,20 @@ public class RungameManager : Behaviour
     {
         if (!mostFrontChara.IsPresent()) return;
         var target = mostFrontChara.BattleTarget;
-        if (target is null) return;
+        if (!target.IsPresent()) return;
         var generator = CharacterGenerator.Instance;
         if (!generator.IsPresent()) return;
         var targetCell = target.ParentCell;
-        int row = targetCell is null ? 0 : targetCell.Cell_Y;
+        int row = targetCell.IsPresent() ? targetCell.Cell_Y : 0;
         foreach (var data in generator.LaneDatas)
         {
             foreach (var enemy in data.EnemyCharaList)
             {
                 if (!enemy.IsPresent() || enemy.IsDead) continue;
                 var label = enemy.LevelUI;
-                if (label is null) continue;
+                if (!label.IsPresent()) continue;
                 var cell = enemy.ParentCell;
-                bool show = targetCell is not null && cell is not null && row <= cell.Cell_Y && cell.Cell_Y <= row + m_EnemyLevelDisplayNum - 1;
+                bool show = targetCell.IsPresent() && cell.IsPresent() && row <= cell.Cell_Y && cell.Cell_Y <= row + m_EnemyLevelDisplayNum - 1;
                 if (label.GameObject.ActiveSelf != show) label.GameObject.SetActive(show);
             }
         }

@@ -26,7 +26,7 @@ public class WinFraming : Behaviour
     protected override void Update()
     {
         var main = GameMain.Instance;
-        if (main is null || !m_run.IsPresent()) return;
+        if (!main.IsPresent() || !m_run.IsPresent()) return;
         var state = main.CurrentState;
         if (!m_framing && state == GameMain.GameState.Success) Begin();
         else if (m_framing && state < GameMain.GameState.Game) End();
@@ -34,8 +34,9 @@ public class WinFraming : Behaviour
 
     private void Begin()
     {
+        if (!m_run.IsPresent()) return;
         m_framing = true;
-        m_runOffset = m_run!.FollowOffset;
+        m_runOffset = m_run.FollowOffset;
         m_runLookAtOffset = m_run.LookAtOffset;
         float halfWidth = MathF.Max(MIN_HALF_WIDTH, WinnersHalfWidth() + SIDE_MARGIN);
         float distance = halfWidth / TAN_HALF_WIDTH;
@@ -47,7 +48,8 @@ public class WinFraming : Behaviour
     private void End()
     {
         m_framing = false;
-        m_run!.FollowOffset = m_runOffset;
+        if (!m_run.IsPresent()) return;
+        m_run.FollowOffset = m_runOffset;
         m_run.LookAtOffset = m_runLookAtOffset;
     }
 

@@ -8,7 +8,7 @@ public static class AudioSetup
     public static AudioManager CreateAudioManager(Transform? parent = null)
     {
         var go = new GameObject("AudioManager");
-        if (parent is not null) go.Transform.SetParent(parent, false);
+        if (parent.IsPresent()) go.Transform.SetParent(parent, false);
         var source = go.AddComponent<AudioSource>();
         source.OutputAudioMixerGroup = SettingsStore.Current.EffectGroup;
         var manager = go.AddComponent<AudioManager>();
@@ -23,7 +23,7 @@ public static class AudioSetup
     public static SoundPlayer CreateSoundPlayer(Transform? parent = null)
     {
         var go = new GameObject("SoundPlayer");
-        if (parent is not null) go.Transform.SetParent(parent, false);
+        if (parent.IsPresent()) go.Transform.SetParent(parent, false);
         var source = go.AddComponent<AudioSource>();
         source.OutputAudioMixerGroup = SettingsStore.Current.InterfaceGroup;
         var player = go.AddComponent<SoundPlayer>();

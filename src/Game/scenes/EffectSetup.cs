@@ -9,7 +9,7 @@ public static class EffectSetup
     public static EffectManager CreateEffectManager(Transform? parent = null)
     {
         var go = new GameObject("EffectManager");
-        if (parent is not null) go.Transform.SetParent(parent, false);
+        if (parent.IsPresent()) go.Transform.SetParent(parent, false);
         var manager = go.AddComponent<EffectManager>();
         manager.m_EffectParam = CreateEffectParam();
         return manager;
@@ -19,7 +19,7 @@ public static class EffectSetup
     public static ParticleMain CreateParticleMain(Transform? parent = null)
     {
         var go = new GameObject("ParticleMain");
-        if (parent is not null) go.Transform.SetParent(parent, false);
+        if (parent.IsPresent()) go.Transform.SetParent(parent, false);
         var main = go.AddComponent<ParticleMain>();
         const ParticleStopAction off = ParticleStopAction.Disable;
         main.m_Ship_Explosion = new ObjectTemplate<ParticleEmitter>("Particle_Ship_Explosion", () => EffectTemplates.BuildFireBomb(off));

@@ -17,7 +17,7 @@ public class CameraSettleGate : Behaviour
     {
         if (!m_group.IsPresent()) return;
         var main = GameMain.Instance;
-        bool hold = main is not null && main.CurrentState <= GameMain.GameState.Title
+        bool hold = main.IsPresent() && main.CurrentState <= GameMain.GameState.Title
             && main.m_gameCamera.IsPresent() && main.m_gameCamera.IsCameraBlending();
         IsHolding = hold;
         float alpha = hold ? 0f : MathF.Min(1f, m_group.Alpha + Time.UnscaledDeltaTime / FADE_IN_TIME);

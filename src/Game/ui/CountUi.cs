@@ -120,9 +120,9 @@ public class CountUi : Behaviour
             m_SlideTarget.LocalPosition = new Vector3(slideX, 0f, 0f);
             slideX = m_SlideTarget.LocalPosition.X;
         }
-        if (hasMark)
+        if (m_markUi.IsPresent())
         {
-            var mark = m_markUi!.LocalPosition;
+            var mark = m_markUi.LocalPosition;
             m_markUi.LocalPosition = new Vector3(slideX - m_markPos - m_width * m_digit, mark.Y, mark.Z);
         }
     }

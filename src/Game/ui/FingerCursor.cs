@@ -41,8 +41,8 @@ public class FingerCursor : Behaviour
         targetCell = stage.IsPresent() ? stage.GetPlayerCell(3, 2) : null;
         if (m_mainCamera.IsPresent())
         {
-            if (startCell is not null) m_startPos = m_mainCamera.WorldToScreenPoint(startCell.Transform.Position);
-            if (targetCell is not null) m_targetPos = m_mainCamera.WorldToScreenPoint(targetCell.Transform.Position);
+            if (startCell.IsPresent()) m_startPos = m_mainCamera.WorldToScreenPoint(startCell.Transform.Position);
+            if (targetCell.IsPresent()) m_targetPos = m_mainCamera.WorldToScreenPoint(targetCell.Transform.Position);
         }
         m_placedWidth = Screen.Width;
         m_placedHeight = Screen.Height;

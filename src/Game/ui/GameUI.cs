@@ -32,7 +32,7 @@ public class GameUI : Behaviour
     {
         if (!m_Button.IsPresent()) return;
         var main = GameMain.Instance;
-        bool show = main is null || main.CurrentState <= GameMain.GameState.Title;
+        bool show = !main.IsPresent() || main.CurrentState <= GameMain.GameState.Title;
         if (m_Button.GameObject.ActiveSelf != show) m_Button.GameObject.SetActive(show);
     }
 
@@ -73,7 +73,7 @@ public class GameUI : Behaviour
         if (m_GetMoneyUI is null || !m_GetMoneyUIEndRect.IsPresent()) return;
         var root = m_GetMoneyUIRoot.IsPresent() ? m_GetMoneyUIRoot : Transform;
         var popup = TakeFreeGetMoneyUI(root);
-        if (popup is null)
+        if (!popup.IsPresent())
         {
             popup = m_GetMoneyUI.Instantiate(root);
         }

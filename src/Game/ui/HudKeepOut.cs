@@ -13,7 +13,7 @@ internal static class HudKeepOut
     internal static bool Covers(Rect screenRect)
     {
         var main = GameMain.Instance;
-        if (main is null) return false;
+        if (!main.IsPresent()) return false;
         var rects = Rects(main);
         for (int i = 0; i < rects.Length; i++)
             if (rects[i] is { } other && Overlaps(screenRect, other)) return true;
@@ -29,9 +29,8 @@ internal static class HudKeepOut
         s_runtime = runtime;
         s_frame = frame;
         var hud = main.m_GameUI;
-        bool hudPresent = hud.IsPresent();
-        rects[0] = ScreenRect(hudPresent && hud!.m_MoneyText.IsPresent() ? hud.m_MoneyText.Transform.Parent : null);
-        rects[1] = ScreenRect(hudPresent && hud!.m_Button.IsPresent() ? hud.m_Button.Transform : null);
+        rects[0] = ScreenRect(hud.IsPresent() && hud.m_MoneyText.IsPresent() ? hud.m_MoneyText.Transform.Parent : null);
+        rects[1] = ScreenRect(hud.IsPresent() && hud.m_Button.IsPresent() ? hud.m_Button.Transform : null);
         rects[2] = ScreenRect(main.TitleButton.IsPresent() ? main.TitleButton.Transform : null);
         rects[3] = ScreenRect(hudPresent ? hud!.m_stageBadge.OrNull() : null);
         return rects;

@@ -16,7 +16,7 @@ public class LevelLabelLook : Behaviour
     protected override void LateUpdate()
     {
         var target = m_label.IsPresent() ? m_label.TargetCharacter : null;
-        if (target is null || !m_group.IsPresent()) return;
+        if (!target.IsPresent() || !m_group.IsPresent()) return;
         var sprite = target.IsEnemy ? m_enemyBadge : m_playerBadge;
         if (m_badge.IsPresent() && m_badge.Sprite != sprite) m_badge.Sprite = sprite;
         bool show = !(target.IsEnemy && InMergePhase() && !IsFrontOfLane(target)) && !SinksAway(target);
@@ -28,15 +28,15 @@ public class LevelLabelLook : Behaviour
     private static bool SinksAway(Character unit)
     {
         var main = GameMain.Instance;
-        var run = main is null ? null : main.m_RungameManager;
+        var run = main.IsPresent() ? main.m_RungameManager : null;
         var leftBehind = run.IsPresent() ? run.GetComponent<LeftBehindEnemies>() : null;
-        return leftBehind is not null && leftBehind.Hides(unit);
+        return leftBehind.IsPresent() && leftBehind.Hides(unit);
     }
 
     private static bool InMergePhase()
     {
         var main = GameMain.Instance;
-        return main is not null && main.CurrentState < GameMain.GameState.Game;
+        return main.IsPresent() && main.CurrentState < GameMain.GameState.Game;
     }
 
     // The first living enemy of the lane: the one the lane will meet first.
@@ -44,7 +44,7 @@ public class LevelLabelLook : Behaviour
     {
         var generator = CharacterGenerator.Instance;
         var cell = enemy.ParentCell;
-        if (!generator.IsPresent() || cell is null) return true;
+        if (!generator.IsPresent() || !cell.IsPresent()) return true;
         var lanes = generator.LaneDatas;
         if (cell.Cell_X < 0 || cell.Cell_X >= lanes.Length) return true;
         var list = lanes[cell.Cell_X].EnemyCharaList;

@@ -24,7 +24,7 @@ public class RunEarningsUi : Behaviour
     {
         var main = GameMain.Instance;
         var param = GameParam.Instance;
-        if (main is null || !param.IsPresent() || !m_result.IsPresent()) return;
+        if (!main.IsPresent() || !param.IsPresent() || !m_result.IsPresent()) return;
         var state = main.CurrentState;
         if (state == GameMain.GameState.Game && !m_inRun)
         {

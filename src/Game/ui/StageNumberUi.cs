@@ -12,7 +12,7 @@ public class StageNumberUi : Behaviour
         if (!param.IsPresent() || !m_No.IsPresent()) return;
         // The next button advances the stage while the clear banner still fades out: keep the two in agreement.
         var main = GameMain.Instance;
-        if (main is not null && main.CurrentState is GameMain.GameState.Bonus or GameMain.GameState.Reset) return;
+        if (main.IsPresent() && main.CurrentState is GameMain.GameState.Bonus or GameMain.GameState.Reset) return;
         int stage = param.CurrentStage;
         // The row only changes with the stage, so the number's text is made once per stage, not per frame.
         if (stage == m_shownStage) return;

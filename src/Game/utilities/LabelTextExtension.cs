@@ -17,7 +17,7 @@ public static class LabelTextExtension
 
     public static void SafeSetText(this Text label, string? text)
     {
-        if (label is null) return;
+        if (!label.IsPresent()) return;
         text ??= string.Empty;
         var list = TextList;
         if (!list.Contains(label)) list.Add(label);

@@ -47,7 +47,7 @@ public static class TextExtension
     /// <summary>Sets <paramref name="value"/>, cut to the characters the label shows and ended with "...".</summary>
     public static void SetTextWithEllipsis(this Text label, string? value)
     {
-        if (label is null) return;
+        if (!label.IsPresent()) return;
         if (string.IsNullOrEmpty(value))
         {
             label.SetText(value);
@@ -65,7 +65,7 @@ public static class TextExtension
     /// <summary>Sets <paramref name="text"/> with line breaks where the label's width and the Japanese rules put them.</summary>
     public static void Hyphenation(this Text label, string? text)
     {
-        if (label is null || string.IsNullOrEmpty(text)) return;
+        if (!label.IsPresent() || string.IsNullOrEmpty(text)) return;
 
         var stack = new Stack<EvalationData>();
         label.SetText(EvacuationHyperLink(text, stack));

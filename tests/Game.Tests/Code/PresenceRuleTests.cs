@@ -7,7 +7,8 @@ namespace MergeLanes.Game.Tests.Code;
 
 /// <summary>
 /// A destroyed object counts as absent, so presence is tested with IsPresent() alone: `?.` and `??` on a
-/// component or an object would still reach a destroyed one, and a null test on a field would call it present.
+/// component or an object would still reach a destroyed one, a null test would call it present, and `!` would
+/// insist on it. One form everywhere, even where the value was filtered already, so that no reader has to know which.
 /// </summary>
 public sealed class PresenceRuleTests
 {
@@ -52,19 +53,36 @@ public sealed class PresenceRuleTests
                     if (m_a is null) return;
                     if (m_a != null) return;
                     var local = m_a.OrNull();
-                    if (local is null) return;
+                    if (local is not null) return;
+                    if (Transform.Parent == null) return;
+                    if (local is { } found) found.SetParent(null, false);
+                    m_a!.SetParent(null, false);
                     if (m_a.IsPresent()) m_a.SetParent(null, false);
                     var length = m_text?.Length ?? m_count ?? 0;
+                    if (m_text is null || m_text! == "" || m_count is { } n) return;
                 }
             }
             """);
+        // Scene wiring may insist on what it has just built.
+        Directory.CreateDirectory(Path.Combine(dir, "scenes"));
+        File.WriteAllText(Path.Combine(dir, "scenes", "Wiring.cs"), """
+            using MergeLanes.Engine;
+            static class Wiring
+            {
+                static void Build(Transform root) => root.Find("Text")!.SetParent(null, false);
+            }
+            """);
+
         var found = PresenceRule.Scan(dir);
-        Assert.Equal(4, found.Count);
-        Assert.All(found, f => Assert.Contains("Sample.cs", f));
+
+        Assert.Equal(
+            new[] { 9, 10, 11, 12, 14, 15, 16, 17 },
+            found.Select(f => int.Parse(f.Split(':')[1], System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.All(found, f => Assert.StartsWith("Sample.cs", f));
     }
 }
 
-/// <summary>Finds `?.`, `?[` and `??` on component- or object-typed values, and null tests on such fields.</summary>
+/// <summary>Finds `?.`, `?[`, `??`, null tests and `!` on component- or object-typed values.</summary>
 internal static class PresenceRule
 {
     public static List<string> Scan(string directory)
@@ -73,14 +91,23 @@ internal static class PresenceRule
             .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}"))
             .Select(f => CSharpSyntaxTree.ParseText(File.ReadAllText(f), new CSharpParseOptions(LanguageVersion.Preview), f))
             .ToList();
-        var platform = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Split(Path.PathSeparator);
+        // The game's own compiled assembly is among the test's; the sources stand in for it.
+        var platform = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Split(Path.PathSeparator)
+            .Where(p => !Path.GetFileName(p).StartsWith("MergeLanes.", StringComparison.Ordinal));
         var references = platform.Append(typeof(Component).Assembly.Location).Select(p => MetadataReference.CreateFromFile(p));
-        var compilation = CSharpCompilation.Create("PresenceScan", trees, references,
+        // The project's implicit usings: without them every List<> or Action would have no type, and pass unseen.
+        var usings = CSharpSyntaxTree.ParseText(
+            "global using System; global using System.Collections.Generic; global using System.IO; global using System.Linq; " +
+            "global using System.Net.Http; global using System.Threading; global using System.Threading.Tasks;",
+            new CSharpParseOptions(LanguageVersion.Preview));
+        var compilation = CSharpCompilation.Create("PresenceScan", trees.Append(usings), references,
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable));
         var component = compilation.GetTypeByMetadataName(typeof(Component).FullName!)!;
         var gameObject = compilation.GetTypeByMetadataName(typeof(GameObject).FullName!)!;
 
-        var found = new List<string>();
+        // A type the scan cannot resolve would hide what is done with it.
+        var found = compilation.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error)
+            .Select(d => "does not compile for the scan: " + d).ToList();
         foreach (var tree in trees)
         {
             var model = compilation.GetSemanticModel(tree);
@@ -90,14 +117,18 @@ internal static class PresenceRule
                 {
                     ConditionalAccessExpressionSyntax access => access.Expression,
                     BinaryExpressionSyntax { RawKind: (int)SyntaxKind.CoalesceExpression } coalesce => coalesce.Left,
-                    // A null test is wrong on a field, which keeps a destroyed object; values read through
-                    // OrNull(), Instance and the like are already filtered, so locals and properties pass.
                     BinaryExpressionSyntax { RawKind: (int)SyntaxKind.EqualsExpression or (int)SyntaxKind.NotEqualsExpression } eq
-                        when eq.Right.IsKind(SyntaxKind.NullLiteralExpression) && IsField(model, eq.Left) => eq.Left,
+                        when eq.Right.IsKind(SyntaxKind.NullLiteralExpression) => eq.Left,
                     IsPatternExpressionSyntax { Pattern: ConstantPatternSyntax { Expression: LiteralExpressionSyntax lit } } pattern
-                        when lit.IsKind(SyntaxKind.NullLiteralExpression) && IsField(model, pattern.Expression) => pattern.Expression,
+                        when lit.IsKind(SyntaxKind.NullLiteralExpression) => pattern.Expression,
                     IsPatternExpressionSyntax { Pattern: UnaryPatternSyntax { Pattern: ConstantPatternSyntax { Expression: LiteralExpressionSyntax lit } } } pattern
-                        when lit.IsKind(SyntaxKind.NullLiteralExpression) && IsField(model, pattern.Expression) => pattern.Expression,
+                        when lit.IsKind(SyntaxKind.NullLiteralExpression) => pattern.Expression,
+                    // `is { } x` is a null test too.
+                    IsPatternExpressionSyntax { Pattern: RecursivePatternSyntax { Type: null, PositionalPatternClause: null, PropertyPatternClause.Subpatterns.Count: 0 } } pattern
+                        => pattern.Expression,
+                    // The scenes and generated content are wired once at build time from templates they made themselves.
+                    PostfixUnaryExpressionSyntax { RawKind: (int)SyntaxKind.SuppressNullableWarningExpression } bang
+                        when !IsBuildTime(directory, tree.FilePath) => bang.Operand,
                     _ => null,
                 };
                 if (tested is null) continue;
@@ -110,8 +141,11 @@ internal static class PresenceRule
         return found;
     }
 
-    private static bool IsField(SemanticModel model, ExpressionSyntax expression) =>
-        model.GetSymbolInfo(expression).Symbol is IFieldSymbol;
+    private static bool IsBuildTime(string directory, string file)
+    {
+        var top = Path.GetRelativePath(directory, file).Split(Path.DirectorySeparatorChar)[0];
+        return top is "scenes" or "content";
+    }
 
     private static bool IsSceneType(ITypeSymbol? type, INamedTypeSymbol component, INamedTypeSymbol gameObject)
     {

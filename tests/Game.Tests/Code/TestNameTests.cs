@@ -23,7 +23,7 @@ public sealed partial class TestNameTests
         Assert.True(pascal.Count == 0, "named without underscores:\n" + string.Join("\n", pascal));
     }
 
-    [GeneratedRegex(@"\[(?:Fact|Theory)\b")]
+    [GeneratedRegex(@"\[(?:Skippable)?(?:Fact|Theory)\b")]
     private static partial Regex TestMark();
 
     // The first method after a mark is the test it marks, past any data rows.

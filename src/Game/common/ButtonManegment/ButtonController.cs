@@ -50,7 +50,7 @@ namespace Common.ButtonManegment
                 m_TouchCount += 1;
             }
             var manager = Manager;
-            if (manager is null || manager.ActiveButton.IsPresent()) return;
+            if (!manager.IsPresent() || manager.ActiveButton.IsPresent()) return;
             manager.ActiveButton = this;
             if (m_TouchCount > 1) return;
             OnPointerDownAction?.Invoke();
@@ -79,7 +79,7 @@ namespace Common.ButtonManegment
             m_PressingPointers &= ~bit;
             m_TouchCount -= 1;
             var manager = Manager;
-            if (manager is null || !ReferenceEquals(manager.ActiveButton, this) || m_TouchCount > 0) return;
+            if (!manager.IsPresent() || !ReferenceEquals(manager.ActiveButton, this) || m_TouchCount > 0) return;
             if (click) OnPointerClickAction?.Invoke();
             else OnPointerExitAction?.Invoke();
             manager.ActiveButton = null;

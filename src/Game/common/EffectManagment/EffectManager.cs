@@ -15,7 +15,7 @@ namespace Common.EffectManagment
         {
             var pool = SafeGetPool(type);
             var effect = SearchUnusedEffect(pool);
-            if (effect is not null)
+            if (effect.IsPresent())
             {
                 effect.Transform.SetParent(parent, true);
             }

@@ -47,7 +47,7 @@ namespace Common.EffectManagment
         public void StartParticle(ParticleType type, Vector3 position)
         {
             var emitter = CreateParticle(type);
-            if (emitter is null) return;
+            if (!emitter.IsPresent()) return;
             emitter.Transform.Position = position;
             emitter.Play();
         }
@@ -80,7 +80,7 @@ namespace Common.EffectManagment
                 }
             }
             var made = Particle(type);
-            if (made is not null) list.Add(made);
+            if (made.IsPresent()) list.Add(made);
             return made;
         }
 
