@@ -93,13 +93,13 @@ public class CellCursor : Behaviour
         var title = main.IsPresent() ? main.TitleUi : null;
         // Only in the merge phase, and not while the run is being started.
         bool inPlay = m_isShow && main.IsPresent() && main.CurrentState == GameMain.GameState.Title && title.IsPresent() && title.EndedFadeIn();
-        var cell = inPlay ? GetCell(main!.Stage) : null;
-        bool frameShown = cell is not null;
+        var cell = inPlay && main.IsPresent() ? GetCell(main.Stage) : null;
+        bool frameShown = cell.IsPresent();
         bool focusShown = inPlay && m_onRunButton;
         if (m_runFocus.IsPresent() && m_runFocus.ActiveSelf != focusShown) m_runFocus.SetActive(focusShown);
         if (!m_frame.IsPresent()) return;
         if (m_frame.GameObject.ActiveSelf != frameShown) m_frame.GameObject.SetActive(frameShown);
-        if (cell is null) return;
+        if (!cell.IsPresent()) return;
         var size = new Vector2(cell.m_cellParam.CellSizeX, cell.m_cellParam.CellSizeY);
         if (m_frame.Size != size) m_frame.Size = size;
         var at = cell.Transform.Position;

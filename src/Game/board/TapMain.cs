@@ -91,7 +91,7 @@ public class TapMain : Behaviour
     private State TapDown()
     {
         var main = GameMain.Instance;
-        if (main is null || !m_tapRaycast.IsPresent()) return State.none;
+        if (!main.IsPresent() || !m_tapRaycast.IsPresent()) return State.none;
         if (m_cellCursor.IsPresent() && m_cellCursor.IsSubmitOnCell)
         {
             var cell = m_cellCursor.GetCell(main.Stage);
@@ -104,7 +104,7 @@ public class TapMain : Behaviour
         if (events is not null && events.IsPointerOverUI(new Vector2(input.TapPos.X, input.TapPos.Y))) return State.none;
         if (!m_tapRaycast.Raycast(out var hitPos)) return State.none;
         var stage = main.Stage;
-        if (stage is null) return State.none;
+        if (!stage.IsPresent()) return State.none;
         return PickUp(stage.GetPlayerCellFromPosition(hitPos, false), cursor: false);
     }
 
@@ -124,7 +124,7 @@ public class TapMain : Behaviour
     {
         var target = m_targetCharacter.OrNull();
         var main = GameMain.Instance;
-        if (target is null || main is null || !m_tapRaycast.IsPresent())
+        if (!target.IsPresent() || !main.IsPresent() || !m_tapRaycast.IsPresent())
         {
             Forget();
             return State.TapUp;
@@ -144,7 +144,7 @@ public class TapMain : Behaviour
     private State CursorCarry(Character target, Stage? stage)
     {
         var cell = m_cellCursor.IsPresent() ? m_cellCursor.GetCell(stage) : null;
-        if (cell is not null) Hold(target, cell.Transform.Position, stage);
+        if (cell.IsPresent()) Hold(target, cell.Transform.Position, stage);
         if (!m_cellCursor.IsPresent() || !m_cellCursor.IsSubmitOnCell) return State.none;
         Drop(target);
         Forget();
@@ -163,8 +163,8 @@ public class TapMain : Behaviour
         m_upCell.AddAlpha();
         var other = m_upCell.GetCharacter();
         // The highlight turns red over a unit the dragged one cannot merge with.
-        m_upCell.SetCursorRefused(other is not null && other != target && !CanMerge(target, other));
-        if (other is not null && CanMerge(target, other))
+        m_upCell.SetCursorRefused(other.IsPresent() && other != target && !CanMerge(target, other));
+        if (other.IsPresent() && CanMerge(target, other))
         {
             other.SetOutLine(true);
             m_stageOutLineCharacter = other;
@@ -177,14 +177,14 @@ public class TapMain : Behaviour
         var upCell = m_upCell.OrNull();
         var downCell = m_downCell.OrNull();
         // Released before any cell was hovered: the unit has not left its cell, so it just settles back.
-        if (upCell is null || downCell is null)
+        if (!upCell.IsPresent() || !downCell.IsPresent())
         {
             target.ResetPos();
             target.SetOutLine(false);
             return;
         }
         var other = upCell.GetCharacter();
-        if (other is null || upCell == downCell)
+        if (!other.IsPresent() || upCell == downCell)
         {
             target.SetCell(upCell);
             upCell.SetCharacter(target);
@@ -219,10 +219,10 @@ public class TapMain : Behaviour
         other.Disable(true);
         target.Disable(true);
         if (main.IsPresent()) main.UpdateButtonLook();
-        if (generator is null) return;
+        if (!generator.IsPresent()) return;
         var merged = generator.Generate((int)levelUpModel, false);
         var param = generator.GetCharacterParam(levelUpModel, true);
-        if (merged is null || param is null) return;
+        if (!merged.IsPresent() || param is null) return;
         merged.SetParam(upCell, param, false, true, otherParam.Level);
         generator.SetLaneDataList(merged, false, null);
         if (main.IsPresent()) main.GenerateListUpdate();

@@ -31,7 +31,8 @@ internal static class MainStageScene
         main.m_RungameManager = run;
         main.m_gameCamera = gameCamera;
         main.m_tapMain = BoardBuilder.BuildTapMain(camera);
-        if (main.m_tapMain.m_cellCursor is { } cursor) cursor.m_runFocus = ui.RunFocus;
+        var cursor = main.m_tapMain.m_cellCursor;
+        if (cursor.IsPresent()) cursor.m_runFocus = ui.RunFocus;
         main.m_title = ui.Title;
         main.m_TitleButton = ui.TitleButton;
         main.m_gameStartUi = ui.GameStart;

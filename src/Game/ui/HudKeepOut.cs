@@ -32,7 +32,7 @@ internal static class HudKeepOut
         rects[0] = ScreenRect(hud.IsPresent() && hud.m_MoneyText.IsPresent() ? hud.m_MoneyText.Transform.Parent : null);
         rects[1] = ScreenRect(hud.IsPresent() && hud.m_Button.IsPresent() ? hud.m_Button.Transform : null);
         rects[2] = ScreenRect(main.TitleButton.IsPresent() ? main.TitleButton.Transform : null);
-        rects[3] = ScreenRect(hudPresent ? hud!.m_stageBadge.OrNull() : null);
+        rects[3] = ScreenRect(hud.IsPresent() ? hud.m_stageBadge.OrNull() : null);
         return rects;
     }
 

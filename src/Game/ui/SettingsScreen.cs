@@ -54,7 +54,8 @@ public sealed class SettingsScreen : Behaviour
         for (int i = 0; i < m_languages.Length; i++)
         {
             var button = m_languages[i];
-            if (button.IsPresent() && button.TargetGraphic is { } look)
+            var look = button.IsPresent() ? button.TargetGraphic : null;
+            if (look.IsPresent())
                 look.Color = (Language)i == s.Language ? ChoiceColor : OtherColor;
         }
     }
