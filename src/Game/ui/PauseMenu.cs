@@ -19,7 +19,7 @@ public sealed class PauseMenu : SingletonComponent<PauseMenu>
 
     protected override void Start()
     {
-        m_followsFocus = Objects.FindFirstObjectOfType<AutoPlayer>() is null;
+        m_followsFocus = !Objects.FindFirstObjectOfType<AutoPlayer>().IsPresent();
         m_wasFocused = Application.IsFocused;
     }
 
