@@ -5,7 +5,7 @@ using MergeLanes.Engine.RaylibBackend.Rendering;
 using MergeLanes.Screenshots;
 
 // Plays one scripted session of the real game in its window and writes a still of each moment
-// a newcomer meets: start, merge, drag, refused drop, fight, clear and fail.
+// a newcomer meets: start, merge, drag, the keys' cell cursor, refused drop, fight, clear and fail.
 string output = Path.GetFullPath(args.Length > 0 ? args[0] : "docs");
 Directory.CreateDirectory(output);
 string data = Path.Combine(Path.GetTempPath(), "mergelanes-shots-" + Guid.NewGuid().ToString("N"));
@@ -13,12 +13,14 @@ Directory.CreateDirectory(data);
 // A returning player with savings, so the stills show a fuller board than a first launch allows.
 File.WriteAllText(Path.Combine(data, SaveDataManager.SAVE_FILE_NAME), SaveDataJson.ToJson(new SaveData { isFirstMoneyGetted = true, havingCoin = 700 }));
 var pointer = new ScriptedPointer();
+var keys = new ScriptedKeyboard();
 RaylibRenderer? renderer = null;
 ShotDirector? director = null;
 int code = RaylibHost.Run(new RaylibHostOptions
 {
     DataDirectory = data,
     Pointer = pointer,
+    Keyboard = keys,
     Configure = setup =>
     {
         PlatformSetup.Configure(setup);
@@ -27,7 +29,7 @@ int code = RaylibHost.Run(new RaylibHostOptions
     Boot = runtime =>
     {
         GameLauncher.Boot(runtime);
-        director = ShotDirector.Attach(pointer, renderer!, output);
+        director = ShotDirector.Attach(pointer, keys, renderer!, output);
     },
 });
 try { Directory.Delete(data, recursive: true); } catch (IOException) { }

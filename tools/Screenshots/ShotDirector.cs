@@ -17,6 +17,7 @@ public sealed class ShotDirector : Behaviour
 
     private readonly List<(string Name, Func<bool> Done)> _steps = new();
     private ScriptedPointer _pointer = null!;
+    private ScriptedKeyboard _keys = null!;
     private RaylibRenderer _renderer = null!;
     private string _output = "";
     private int _step;
@@ -28,12 +29,13 @@ public sealed class ShotDirector : Behaviour
     public List<string> Written { get; } = new();
     public string Progress => _step < _steps.Count ? $"step '{_steps[_step].Name}'" : "done";
 
-    public static ShotDirector Attach(ScriptedPointer pointer, RaylibRenderer renderer, string output)
+    public static ShotDirector Attach(ScriptedPointer pointer, ScriptedKeyboard keys, RaylibRenderer renderer, string output)
     {
         var obj = new GameObject("ShotDirector");
         Objects.DontDestroyOnLoad(obj);
         var director = obj.AddComponent<ShotDirector>();
         director._pointer = pointer;
+        director._keys = keys;
         director._renderer = renderer;
         director._output = output;
         director.Plan();
@@ -57,6 +59,11 @@ public sealed class ShotDirector : Behaviour
         Shot("drag");
         Step("drop", () => Do(() => _pointer.Release()));
         Step("merged", () => Settled(50));
+        Step("carry with the keys", CarryWithKeys);
+        Step("cursor", () => Settled(10));
+        Shot("cell-cursor");
+        Step("drop with the keys", () => Do(() => _keys.Tap(KeyCode.Return)));
+        Step("dropped", () => Settled(30));
         Step("drag onto a stranger", () => DragPair(same: false, release: true));
         Step("refused", () => Settled(3));
         Shot("refused-drop");
@@ -74,6 +81,29 @@ public sealed class ShotDirector : Behaviour
         Step("defeat", () => State == GameMain.GameState.Bonus && ResultButton() is not null && Settled(20, fast: true));
         Shot("fail");
         Step("quit", () => { Finished = true; Application.Quit(); return true; });
+    }
+
+    // Shows the cell cursor, walks it to a unit with a free cell on its right, picks the unit up and carries it there.
+    private bool CarryWithKeys()
+    {
+        var stage = Main?.Stage;
+        var cursor = Main?.m_tapMain?.m_cellCursor;
+        if (stage is null || cursor is null) return false;
+        for (int y = 0; y < GameMain.CELL_Y; y++)
+            for (int x = 0; x < GameMain.CELL_X - 1; x++)
+            {
+                if (stage.GetPlayerCell(x, y)?.GetCharacter() is null || stage.GetPlayerCell(x + 1, y)?.GetCharacter() is not null) continue;
+                // The first key only shows the cursor.
+                _keys.Tap(KeyCode.Return);
+                for (int i = cursor.CellX; i > x; i--) _keys.Tap(KeyCode.LeftArrow);
+                for (int i = cursor.CellX; i < x; i++) _keys.Tap(KeyCode.RightArrow);
+                for (int i = cursor.CellY; i > y; i--) _keys.Tap(KeyCode.UpArrow);
+                for (int i = cursor.CellY; i < y; i++) _keys.Tap(KeyCode.DownArrow);
+                _keys.Tap(KeyCode.Return).Tap(KeyCode.RightArrow);
+                return true;
+            }
+        Console.Error.WriteLine("screenshots: no unit with a free cell beside it to carry.");
+        return true;
     }
 
     private void Step(string name, Func<bool> done) => _steps.Add((name, done));
@@ -94,7 +124,7 @@ public sealed class ShotDirector : Behaviour
             Application.Quit();
             return;
         }
-        if (_step >= _steps.Count || _pointer.PendingFrames > 0) return;
+        if (_step >= _steps.Count || _pointer.PendingFrames > 0 || _keys.PendingFrames > 0) return;
         if (_steps[_step].Done())
         {
             _step++;
