@@ -14,7 +14,7 @@ public sealed class BenchOptions
     public string? MergeShot { get; private set; }
     public string? BattleShot { get; private set; }
     public bool Breakdown { get; private set; }
-    public bool AntiAliasing { get; private set; } = true;
+    public bool AntiAliasing { get; private set; }
 
     public const string Usage =
         "usage: MergeLanes.WindowBench [--stage N] [--board 15 digits] [--frames N] [--warmup N] [--copies N] [--merge-shot PNG] [--battle-shot PNG] [--aa on|off] [--breakdown]";

@@ -92,6 +92,7 @@ public static class DesktopMain
             Configure = setup =>
             {
                 PlatformSetup.Configure(setup);
+                setup.Renderer.AntiAliasing = options.AntiAliasing;
                 setup.AddService(launch);
             },
             Signals = signals,

@@ -10,6 +10,7 @@ public sealed class DesktopOptions
     public bool Autoplay { get; set; }
     public bool Headless { get; set; }
     public bool Debug { get; set; }
+    public bool AntiAliasing { get; set; }
     public string? RecordPath { get; set; }
     public string? ReplayPath { get; set; }
 

@@ -86,6 +86,11 @@ public static class OptionParser
             o.Language = language;
             return null;
         }),
+        new("--antialias", null, "smooth the edges of the 3D view (costs frame time on a software renderer)", static (o, _) =>
+        {
+            o.AntiAliasing = true;
+            return null;
+        }),
         new("--data-dir", "DIR", "where the save file and the log go (default: " + DataDirectory.DefaultDescription + ")", static (o, v) =>
         {
             if (string.IsNullOrWhiteSpace(v)) return "--data-dir needs a directory";

@@ -36,8 +36,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public int FramesDrawn { get; private set; }
 
-    /// <summary>Smooths the edges of the 3D view (not the interface drawn over it).</summary>
-    public bool AntiAliasing { get; set; } = true;
+    /// <summary>
+    /// Smooths the edges of the 3D view (not the interface drawn over it). Off by default: on a
+    /// software renderer the extra full-screen pass costs more than half the frame again.
+    /// </summary>
+    public bool AntiAliasing { get; set; }
 
     /// <summary>The mesh work of the last frame drawn, every camera together.</summary>
     public RenderStats LastFrameStats { get; private set; }

@@ -24,6 +24,17 @@ public class OptionParserTests
     }
 
     [Theory]
+    [InlineData(new string[0], false)]
+    [InlineData(new[] { "--antialias" }, true)]
+    public void Anti_aliasing_is_off_unless_asked_for(string[] args, bool expected)
+    {
+        var result = OptionParser.Parse(args);
+
+        Assert.True(result.Ok, result.Error);
+        Assert.Equal(expected, result.Options!.AntiAliasing);
+    }
+
+    [Theory]
     [InlineData(new[] { "--fullscreen" }, true, null)]
     [InlineData(new[] { "--windowed", "--lang", "ja" }, false, Language.Japanese)]
     [InlineData(new[] { "--lang=EN" }, null, Language.English)]
@@ -70,7 +81,7 @@ public class OptionParserTests
     [Fact]
     public void Usage_and_help_list_every_flag()
     {
-        Assert.Equal("usage: MergeLanes [--help] [--frames N] [--screenshot PATH] [--autoplay] [--headless] [--debug] [--record FILE] [--replay FILE] [--fullscreen] [--windowed] [--lang en|ja] [--data-dir DIR]", OptionParser.UsageLine);
+        Assert.Equal("usage: MergeLanes [--help] [--frames N] [--screenshot PATH] [--autoplay] [--headless] [--debug] [--record FILE] [--replay FILE] [--fullscreen] [--windowed] [--lang en|ja] [--antialias] [--data-dir DIR]", OptionParser.UsageLine);
         var help = OptionParser.HelpText;
         Assert.StartsWith(OptionParser.UsageLine, help);
         foreach (var flag in new[] { "--help", "--frames N", "--screenshot PATH", "--autoplay", "--headless", "--debug", "--record FILE", "--replay FILE", "--fullscreen", "--windowed", "--lang en|ja", "--data-dir DIR" })
