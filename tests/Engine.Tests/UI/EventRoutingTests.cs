@@ -209,6 +209,24 @@ public class EventRoutingTests
     }
 
     [Fact]
+    public void A_button_shown_under_a_locked_group_loses_its_disabled_tint_when_the_group_unlocks()
+    {
+        using var ui = new UiFixture();
+        var group = UiFactory.CreateGroup(ui.Root, "held");
+        var button = UiFactory.CreateButton(group.Transform, "b", "Go", new Vector2(300, 120), Color.White);
+        var image = button.GetComponent<Image>()!;
+        button.GameObject.SetActive(false);
+
+        group.Interactable = false;
+        button.GameObject.SetActive(true);
+        Assert.Equal(button.Colors.Disabled, image.TintColor);
+
+        group.Interactable = true;
+        ui.World.Step();
+        Assert.Equal(button.Colors.Normal, image.TintColor);
+    }
+
+    [Fact]
     public void Listeners_added_during_a_click_run_from_the_next_click_and_a_throwing_one_is_logged()
     {
         using var ui = new UiFixture();

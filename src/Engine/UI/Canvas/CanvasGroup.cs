@@ -15,8 +15,21 @@ public sealed class CanvasGroup : Behaviour
         set => _alpha = Mathf.Clamp01(float.IsNaN(value) ? 0f : value);
     }
 
+    private bool _interactable = true;
+
     public bool BlocksRaycasts { get; set; } = true;
-    public bool Interactable { get; set; } = true;
+
+    /// <summary>A change re-tints every control below, so none keeps the look of the state it had.</summary>
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value) return;
+            _interactable = value;
+            RetintControls(Transform);
+        }
+    }
 
     /// <summary>Groups above this one have no effect on its subtree.</summary>
     public bool IgnoreParentGroups { get; set; }
@@ -59,5 +72,13 @@ public sealed class CanvasGroup : Behaviour
             if (g.IgnoreParentGroups) break;
         }
         return true;
+    }
+
+    private static void RetintControls(Transform node)
+    {
+        var components = node.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Selectable control) control.RefreshTint();
+        for (int i = 0; i < node.ChildCount; i++) RetintControls(node.GetChild(i));
     }
 }

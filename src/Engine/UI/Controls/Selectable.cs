@@ -75,6 +75,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     /// <summary>The control has the focus (a text field being edited): it shows <see cref="ColorBlock.Highlighted"/>.</summary>
     protected virtual bool IsHighlighted => false;
 
+    /// <summary>Puts the state colour on the target graphic again, after a group above changed.</summary>
+    internal void RefreshTint() => ApplyTint();
+
     /// <summary>Puts the state colour on the target graphic.</summary>
     protected void ApplyTint()
     {
