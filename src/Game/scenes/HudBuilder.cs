@@ -59,7 +59,10 @@ internal static class HudBuilder
         return hud;
     }
 
-    /// <summary>The shake of the recruit button and the hint above it that says why a tap bought nothing.</summary>
+    /// <summary>
+    /// The shake of the recruit button and the hint that says why a tap bought nothing: above the run
+    /// button, which is drawn over the HUD and would hide it, and below the board's back row.
+    /// </summary>
     private static RecruitFeedback RecruitFeedbackFor(RectTransform button, Transform hud)
     {
         var hint = UiFactory.CreateText(hud, "RecruitHint", "", new Vector2(900f, 80f), 46, TextAnchor.MiddleCenter);
@@ -69,7 +72,7 @@ internal static class HudBuilder
         hint.OutlineWidth = 4f;
         hint.RaycastTarget = false;
         ((RectTransform)hint.Transform).SetLayout(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f),
-            new Vector2(900f, 80f), new Vector2(0f, 240f));
+            new Vector2(900f, 80f), new Vector2(0f, 445f));
         hint.GameObject.SetActive(false);
         var feedback = button.GameObject.AddComponent<RecruitFeedback>();
         feedback.m_button = button;

@@ -45,6 +45,25 @@ public sealed class RecruitFeedbackTests
     }
 
     [Fact]
+    public void The_hint_is_not_hidden_behind_the_run_button_nor_over_the_recruit_button()
+    {
+        using var world = new BoardWorld(save: BoardWorld.Save(0, 1, (Player_1, 0, 2)));
+        var run = world.Main.TitleButton!;
+        Assert.True(run.GameObject.ActiveInHierarchy);
+        world.TapRecruit();
+        world.Host.Step(2);
+
+        var hint = RectTransformUtility.GetScreenRect((RectTransform)Feedback(world).m_hint!.Transform);
+        Assert.True(Feedback(world).m_hint!.GameObject.ActiveInHierarchy);
+        foreach (var button in new[] { (RectTransform)run.Transform, (RectTransform)world.Hud.m_Button!.Transform })
+        {
+            var other = RectTransformUtility.GetScreenRect(button);
+            bool overlaps = hint.X < other.XMax && other.X < hint.XMax && hint.Y < other.YMax && other.Y < hint.YMax;
+            Assert.False(overlaps, $"hint {hint} overlaps {button.GameObject.Name} {other}");
+        }
+    }
+
+    [Fact]
     public void A_tap_on_a_full_board_says_so()
     {
         var units = new List<(CharacterType, int, int)>();
