@@ -52,8 +52,6 @@ internal static class HudBuilder
         hud.m_Sprites = new Sprite?[] { HudTextures.ButtonColor, HudTextures.ButtonGray };
         hud.m_recruitFeedback = RecruitFeedbackFor((RectTransform)buttonImage.Transform, group.Transform);
 
-        hud.m_stageBadge = StageNumberBuilder.Build(group.Transform).Transform;
-
         hud.m_GetMoneyUIRoot = UiFactory.CreateStretched(group.Transform, "GetMoneyUIRoot");
         hud.m_GetMoneyUI = GetMoneyTemplate();
         return hud;

@@ -128,6 +128,8 @@ internal static class MainStageScene
         var held = UiFactory.CreateGroup(safeArea, "HeldWhileCameraMoves");
         held.GameObject.AddComponent<CameraSettleGate>().m_group = held;
         var hud = HudBuilder.Build(held.Transform, camera);
+        // The stage number is always on screen, also while the rest waits for the camera.
+        hud.m_stageBadge = StageNumberBuilder.Build(safeArea).Transform;
 
         var title = TitleOverlayScene.Build(held.Transform, camera);
         var result = ResultScreenScene.Build(safeArea, camera);

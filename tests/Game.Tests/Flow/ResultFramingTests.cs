@@ -81,7 +81,7 @@ public sealed class ResultFramingTests
     }
 
     [Fact]
-    public void After_next_the_board_s_controls_wait_for_the_camera_to_settle_before_they_show_or_take_a_touch()
+    public void After_next_the_board_s_controls_wait_for_the_camera_to_settle_before_they_show_or_take_a_touch_and_the_stage_number_stays()
     {
         using var world = Launch((CharacterType.Player_7, 2, 0));
         var main = world.Main;
@@ -95,6 +95,10 @@ public sealed class ResultFramingTests
         Assert.True(main.m_gameCamera!.IsCameraBlending());
         Assert.True(gate.IsHolding);
         Assert.Equal(0f, group.Alpha);
+        // The stage number is not part of what waits: it stays on screen throughout.
+        var badge = main.m_GameUI!.m_stageBadge!;
+        Assert.True(badge.GameObject.ActiveInHierarchy);
+        Assert.Equal(1f, CanvasGroup.EffectiveAlpha(badge));
         Tap(world, main.TitleButton!);
         Assert.Equal(TitleUi.State.FadeInEnd, main.TitleUi!.m_state); // the press went nowhere
 
