@@ -38,9 +38,9 @@ public class WinFraming : Behaviour
         m_framing = true;
         m_runOffset = m_run.FollowOffset;
         m_runLookAtOffset = m_run.LookAtOffset;
-        float halfWidth = MathF.Max(MIN_HALF_WIDTH, WinnersHalfWidth() + SIDE_MARGIN);
-        float distance = halfWidth / TAN_HALF_WIDTH;
         float pitch = PITCH_DEGREES * Mathf.Deg2Rad;
+        var follow = m_run.Follow;
+        float distance = WinnersDistance(follow.IsPresent() ? follow.Position.Z : 0f, MathF.Cos(pitch));
         m_run.LookAtOffset = new Vector3(0f, LOOK_HEIGHT, 0f);
         m_run.FollowOffset = new Vector3(0f, LOOK_HEIGHT + distance * MathF.Sin(pitch), -distance * MathF.Cos(pitch));
     }
@@ -53,15 +53,21 @@ public class WinFraming : Behaviour
         m_run.LookAtOffset = m_runLookAtOffset;
     }
 
-    // How far from the road's middle the living units stand; the camera point runs down the middle.
-    private static float WinnersHalfWidth()
+    // The camera's distance behind the camera point at which every living unit is in the picture. Units
+    // behind the point (the followers of a column) stand nearer the camera, where the view is narrower.
+    private static float WinnersDistance(float pointZ, float cosPitch)
     {
-        float widest = 0f;
+        float distance = MIN_HALF_WIDTH / TAN_HALF_WIDTH;
         var generator = CharacterGenerator.Instance;
-        if (!generator.IsPresent()) return widest;
+        if (!generator.IsPresent()) return distance;
         foreach (var lane in generator.LaneDatas)
             foreach (var unit in lane.PlayerCharaList)
-                if (unit.IsPresent() && !unit.IsDead) widest = MathF.Max(widest, MathF.Abs(unit.Transform.Position.X));
-        return widest;
+            {
+                if (!unit.IsPresent() || unit.IsDead) continue;
+                var p = unit.Transform.Position;
+                float needed = (MathF.Abs(p.X) + SIDE_MARGIN) / TAN_HALF_WIDTH - (p.Z - pointZ) * cosPitch;
+                distance = MathF.Max(distance, needed);
+            }
+        return distance;
     }
 }

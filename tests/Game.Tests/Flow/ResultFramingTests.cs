@@ -61,23 +61,45 @@ public sealed class ResultFramingTests
         Assert.True(earnings.m_panel!.ActiveInHierarchy);
         Assert.True(counted.Count > 3 && counted[0] < counted[^1], $"no count-up: {string.Join(",", counted)}");
 
+        AssertEveryWinnerFramedUnderTheBanner(world, GameMain.CELL_X);
         var camera = main.MainCamera!;
-        var banner = RectTransformUtility.GetScreenRect((RectTransform)result.m_clearImage!.Transform);
-        var generator = CharacterGenerator.Instance!;
-        var winners = generator.LaneDatas.SelectMany(l => l.PlayerCharaList).OfType<Character>().Where(u => u.IsPresent() && !u.IsDead).ToList();
-        Assert.True(winners.Count >= GameMain.CELL_X, $"{winners.Count} winners");
-        foreach (var unit in winners)
-        {
-            var crown = camera.WorldToScreenPoint(unit.m_LevelChasePos!.Position);
-            var feet = camera.WorldToScreenPoint(unit.Transform.Position);
-            Assert.InRange(feet.X, 0f, world.Host.Screen.Width);
-            Assert.InRange(crown.X, 0f, world.Host.Screen.Width);
-            Assert.True(feet.Y > 0f && crown.Y < banner.Y, $"{unit.Name}: feet at {feet.Y}, crown at {crown.Y}, banner from {banner.Y}");
-        }
         // The finish arch's banner is out of the picture instead of across it.
         var goal = main.m_RungameManager!.GoalTrans!.Position;
         var arch = camera.WorldToScreenPoint(goal + new Vector3(0f, MainStageGoal.ARCH_HEIGHT - MainStageGoal.BANNER_HEIGHT, 0f));
         Assert.True(arch.Z < 0f || arch.Y > world.Host.Screen.Height, $"the arch's banner is on screen at {arch}");
+    }
+
+    [Fact]
+    public void A_column_that_won_alone_in_an_outer_lane_is_framed_whole_the_units_behind_its_leader_too()
+    {
+        using var world = Launch((CharacterType.Player_7, 0, 0), (CharacterType.Player_6, 0, 1), (CharacterType.Player_5, 0, 2));
+        var main = world.Main;
+        Tap(world, main.TitleButton!);
+        Assert.True(world.Host.StepUntil(() => main.m_result!.m_nextButton!.ActiveSelf, 60 * 60), $"stuck in {world.State}");
+        world.Host.Step(60);
+        AssertEveryWinnerFramedUnderTheBanner(world, 3);
+    }
+
+    // Each winner's body, a model's half width to either side, is inside the picture and its crown below the banner.
+    private static void AssertEveryWinnerFramedUnderTheBanner(GameWorld world, int expectedWinners)
+    {
+        const float HALF_BODY = 0.5f;
+        var main = world.Main;
+        var camera = main.MainCamera!;
+        var banner = RectTransformUtility.GetScreenRect((RectTransform)main.m_result!.m_clearImage!.Transform);
+        var generator = CharacterGenerator.Instance!;
+        var winners = generator.LaneDatas.SelectMany(l => l.PlayerCharaList).OfType<Character>().Where(u => u.IsPresent() && !u.IsDead).ToList();
+        Assert.True(winners.Count >= expectedWinners, $"{winners.Count} winners");
+        foreach (var unit in winners)
+        {
+            var crown = camera.WorldToScreenPoint(unit.m_LevelChasePos!.Position);
+            var feet = camera.WorldToScreenPoint(unit.Transform.Position);
+            var left = camera.WorldToScreenPoint(unit.Transform.Position - new Vector3(HALF_BODY, 0f, 0f));
+            var right = camera.WorldToScreenPoint(unit.Transform.Position + new Vector3(HALF_BODY, 0f, 0f));
+            Assert.True(left.X >= 0f && right.X <= world.Host.Screen.Width, $"{unit.Name}: body from x {left.X} to {right.X}");
+            Assert.InRange(crown.X, 0f, world.Host.Screen.Width);
+            Assert.True(feet.Y > 0f && crown.Y < banner.Y, $"{unit.Name}: feet at {feet.Y}, crown at {crown.Y}, banner from {banner.Y}");
+        }
     }
 
     [Fact]
