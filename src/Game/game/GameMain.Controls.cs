@@ -15,8 +15,9 @@ public partial class GameMain
         var pause = PauseMenu.Instance;
         if (pause.IsPresent() && pause.IsPaused)
         {
-            // The menu's main button is Resume; the board and the HUD under it stay as they are.
-            if (controls.IsMain && !pause.IsSettingsOpen) pause.Resume();
+            // The keys work the menu; the board and the HUD under it stay as they are.
+            var focus = pause.Focus;
+            if (focus.IsPresent()) focus.Step(controls);
             return;
         }
         // Keys count only while the pointer does, so resets and fades swallow them alike.

@@ -18,6 +18,7 @@ internal static class PauseMenuScene
     private static readonly Color Fill = new(1f, 0.72f, 0.2f);
     private static readonly Color BoxOff = new(0.3f, 0.32f, 0.4f);
     private static readonly Vector2 MenuButton = new(620f, 160f);
+    private static readonly Color FocusYellow = new(1f, 0.9f, 0.3f);
 
     internal static PauseMenu Build()
     {
@@ -40,9 +41,13 @@ internal static class PauseMenuScene
     {
         var menu = UiFactory.CreateStretched(parent, "Menu");
         Label(menu, "Title", "PAUSED", new Vector2(900f, 160f), 110, Color.White, new Vector2(0f, 420f));
-        RoundButton(menu, "ResumeButton", "RESUME", MenuButton, ResumeGreen, 66).At(new Vector2(0f, 140f)).OnClick.AddListener(pause.Resume);
-        RoundButton(menu, "SettingsButton", "SETTINGS", MenuButton, SettingsBlue, 66).At(new Vector2(0f, -70f)).OnClick.AddListener(pause.OpenSettings);
-        RoundButton(menu, "QuitButton", "QUIT", MenuButton, QuitRed, 66).At(new Vector2(0f, -280f)).OnClick.AddListener(pause.Quit);
+        var resume = RoundButton(menu, "ResumeButton", "RESUME", MenuButton, ResumeGreen, 66).At(new Vector2(0f, 140f));
+        resume.OnClick.AddListener(pause.Resume);
+        var settings = RoundButton(menu, "SettingsButton", "SETTINGS", MenuButton, SettingsBlue, 66).At(new Vector2(0f, -70f));
+        settings.OnClick.AddListener(pause.OpenSettings);
+        var quit = RoundButton(menu, "QuitButton", "QUIT", MenuButton, QuitRed, 66).At(new Vector2(0f, -280f));
+        quit.OnClick.AddListener(pause.Quit);
+        pause.m_view.MenuFocus = AddKeyFocus(menu, resume, settings, quit);
         return menu.GameObject;
     }
 
@@ -69,10 +74,28 @@ internal static class PauseMenuScene
             screen.m_languages[i] = button;
         }
 
-        RoundButton(p, "BackButton", "BACK", new Vector2(520f, 140f), SettingsBlue, 62).At(new Vector2(0f, -610f)).OnClick.AddListener(pause.CloseSettings);
+        var back = RoundButton(p, "BackButton", "BACK", new Vector2(520f, 140f), SettingsBlue, 62).At(new Vector2(0f, -610f));
+        back.OnClick.AddListener(pause.CloseSettings);
         screen.Wire();
+        var items = new List<Selectable?> { screen.m_master, screen.m_effect, screen.m_interface, screen.m_mute, screen.m_fullscreen };
+        items.AddRange(screen.m_languages);
+        items.Add(back);
+        pause.m_view.SettingsFocus = AddKeyFocus(p, items.ToArray());
         panel.GameObject.SetActive(false);
         return panel.GameObject;
+    }
+
+    /// <summary>The keys' focus frame over a menu's controls, given in reading order.</summary>
+    private static KeyFocus AddKeyFocus(Transform menu, params Selectable?[] items)
+    {
+        var focus = menu.GameObject.AddComponent<KeyFocus>();
+        focus.m_items = items;
+        var frame = UiFactory.CreateImage(menu, "KeyFocus", Vector2.Zero, FocusYellow, UiSprites.Frame);
+        frame.Type = Image.ImageType.Sliced;
+        frame.RaycastTarget = false;
+        frame.GameObject.SetActive(false);
+        focus.m_frame = (RectTransform)frame.Transform;
+        return focus;
     }
 
     /// <summary>A caption over a bar from 0 to 1 that can be pressed anywhere or dragged.</summary>

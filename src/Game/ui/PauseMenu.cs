@@ -17,6 +17,9 @@ public sealed class PauseMenu : SingletonComponent<PauseMenu>
     public bool IsPaused { get; private set; }
     public bool IsSettingsOpen => IsPaused && m_view.Settings.IsPresent() && m_view.Settings.ActiveSelf;
 
+    /// <summary>The keys' way through the screen shown now, the menu or the settings; none while playing.</summary>
+    public KeyFocus? Focus => !IsPaused ? null : IsSettingsOpen ? m_view.SettingsFocus.OrNull() : m_view.MenuFocus.OrNull();
+
     protected override void Start()
     {
         m_followsFocus = !Objects.FindFirstObjectOfType<AutoPlayer>().IsPresent();
@@ -88,5 +91,7 @@ public sealed class PauseMenu : SingletonComponent<PauseMenu>
         public GameObject? Root;
         public GameObject? Menu;
         public GameObject? Settings;
+        public KeyFocus? MenuFocus;
+        public KeyFocus? SettingsFocus;
     }
 }

@@ -149,4 +149,42 @@ public sealed class KeyboardPlayTests
         world.Play.Key(KeyCode.M);
         Assert.False(SettingsStore.Current.Settings.Mute);
     }
+
+    [Fact]
+    public void The_pause_menu_and_its_settings_are_worked_with_the_keys_down_to_quitting()
+    {
+        using var world = new ControlsWorld();
+        world.StepUntilState(GameStart);
+        world.Play.Key(KeyCode.Return);
+        world.StepUntilState(Title);
+        world.Play.Key(KeyCode.Escape);
+        var pause = PauseMenu.Instance!;
+        var menu = pause.m_view.MenuFocus!;
+        Assert.False(menu.IsShow);
+        Assert.Equal("ResumeButton", menu.Focused!.GameObject.Name);
+
+        world.Play.Key(KeyCode.DownArrow, 2);
+        Assert.True(menu.IsShow && menu.m_frame!.GameObject.ActiveInHierarchy);
+        Assert.Equal("SettingsButton", menu.Focused!.GameObject.Name);
+        world.Play.Key(KeyCode.Return);
+        Assert.True(pause.IsSettingsOpen);
+
+        var settings = pause.m_view.SettingsFocus!;
+        world.Play.Key(KeyCode.DownArrow);
+        world.Play.Key(KeyCode.LeftArrow, 3);
+        Assert.Equal(0.7f, SettingsStore.Current.Settings.MasterVolume, 3);
+        world.Play.Key(KeyCode.DownArrow, 3);
+        Assert.Equal("MuteToggle", settings.Focused!.GameObject.Name);
+        world.Play.Key(KeyCode.Space);
+        Assert.True(SettingsStore.Current.Settings.Mute);
+
+        // Back to the menu, which starts again from Resume.
+        world.Play.Key(KeyCode.Escape);
+        Assert.False(pause.IsSettingsOpen);
+        Assert.Equal("ResumeButton", menu.Focused!.GameObject.Name);
+        world.Play.Key(KeyCode.DownArrow, 10);
+        Assert.Equal("QuitButton", menu.Focused!.GameObject.Name);
+        world.Play.Key(KeyCode.Return);
+        Assert.True(world.Host.Runtime.QuitRequested);
+    }
 }
