@@ -12,16 +12,32 @@ public sealed class RaylibKeyboard : IKeyboardDevice, IWindowFocus
 
     public void Sample(Span<KeySample> keys)
     {
+        var presses = RaylibKeyPresses.Of(EngineRuntime.Current?.FrameCount ?? 0);
         for (int i = 1; i < Keys.Length; i++)
         {
             var key = Keys[i];
-            bool down = Raylib.IsKeyDown(key);
-            // Edges also come from the last frame's state, so a press is never lost when the flags and the state disagree.
-            bool pressed = Raylib.IsKeyPressed(key) || (down && !_wasHeld[i]);
-            bool released = Raylib.IsKeyReleased(key) || (!down && _wasHeld[i]);
-            _wasHeld[i] = down;
-            keys[i] = new KeySample(down, pressed, released);
+            keys[i] = Combine(Raylib.IsKeyDown(key), Raylib.IsKeyPressed(key), Raylib.IsKeyReleased(key), _wasHeld[i], Contains(presses, key));
+            _wasHeld[i] = keys[i].Held;
         }
+    }
+
+    /// <summary>
+    /// One frame's state of a key from its state, raylib's edge flags and its queue of presses. Edges also come
+    /// from the last frame's state, so none is lost when the flags and the state disagree; a key pressed and
+    /// released between two frames (a quick tap, which leaves no trace in the state) is both pressed and released.
+    /// </summary>
+    public static KeySample Combine(bool down, bool pressedFlag, bool releasedFlag, bool wasHeld, bool queued)
+    {
+        bool pressed = pressedFlag || (down && !wasHeld) || (queued && !wasHeld);
+        bool released = releasedFlag || (!down && wasHeld) || (queued && !down);
+        return new KeySample(down, pressed, released);
+    }
+
+    private static bool Contains(IReadOnlyList<KeyboardKey> presses, KeyboardKey key)
+    {
+        for (int i = 0; i < presses.Count; i++)
+            if (presses[i] == key) return true;
+        return false;
     }
 
     /// <summary>Raylib's key for each of the engine's key codes, indexed by the code.</summary>

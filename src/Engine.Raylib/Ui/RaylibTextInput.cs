@@ -1,4 +1,5 @@
 using MergeLanes.Engine.UI;
+using MergeLanes.Engine.RaylibBackend.Platform;
 using Raylib_cs;
 
 namespace MergeLanes.Engine.RaylibBackend.Ui;
@@ -26,9 +27,10 @@ public sealed class RaylibTextInput : ITextInputSource
         if (!Raylib.IsWindowReady()) return;
         int backspaces = 0;
         bool enter = false, escape = false;
-        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        var presses = RaylibKeyPresses.Of(frame);
+        for (int i = 0; i < presses.Count; i++)
         {
-            switch ((KeyboardKey)key)
+            switch (presses[i])
             {
                 case KeyboardKey.Backspace: backspaces++; break;
                 case KeyboardKey.Enter or KeyboardKey.KpEnter: enter = true; break;
