@@ -45,8 +45,9 @@ public sealed class QuickKeyTests
             DataDirectory = Path.GetTempPath(),
         });
         _window.Run(() => Frames(runtime, 5, escapes));
-        // The keyboard follows the pointer when no window manager gives the focus.
+        // Without a window manager nothing gives the window the focus; the keys go where the focus is.
         X11Window.Xdotool("mousemove", "--window", id, "100", "100");
+        X11Window.Xdotool("windowfocus", id);
         X11Window.Xdotool("key", "Escape");
         escapes.Clear();
 
