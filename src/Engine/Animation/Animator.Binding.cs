@@ -46,6 +46,7 @@ public sealed partial class Animator
         {
             layer.Output = new AnimatorPose(n);
             layer.Output.CopyFrom(_rest);
+            layer.PoseValid = false;
             layer.Snapshot = new AnimatorPose(n);
         }
         _nodesBound = true;
@@ -91,6 +92,7 @@ public sealed partial class Animator
                 source = _sampleA;
             }
             var output = layer.Output!;
+            layer.PoseValid = false;
             if (layer.InTransition)
             {
                 _sampleB!.CopyFrom(below);
@@ -108,15 +110,23 @@ public sealed partial class Animator
     }
 
     // The usual case, one layer: its output is the pose, sampled in place, and the rest pose is copied
-    // under a clip only where the clip leaves some animated channel alone.
+    // under a clip only where the clip leaves some animated channel alone. A clip at the same point of the
+    // same state as last time (held at its end, or no time passed) gives the same pose: it is kept.
     private AnimatorPose EvaluateSingleLayer(CompiledState[] states, LayerPlayback layer)
     {
         var output = layer.Output!;
         if (!layer.InTransition)
         {
-            SampleOverRest(output, states[layer.Current.State], layer.Current.Time);
+            var state = states[layer.Current.State];
+            float at = (float)AnimatorPose.ClipTime(state, layer.Current.Time);
+            if (layer.PoseValid && layer.PoseState == layer.Current.State && layer.PoseTime == at) return output;
+            SampleOverRest(output, state, layer.Current.Time);
+            layer.PoseValid = true;
+            layer.PoseState = layer.Current.State;
+            layer.PoseTime = at;
             return output;
         }
+        layer.PoseValid = false;
         AnimatorPose source = layer.SourceFrozen ? layer.Snapshot! : SampleOverRest(_sampleA!, states[layer.Current.State], layer.Current.Time);
         SampleOverRest(_sampleB!, states[layer.Next.State], layer.Next.Time);
         output.Blend(source, _sampleB!, (float)(layer.Elapsed / layer.Duration));

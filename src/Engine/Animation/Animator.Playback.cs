@@ -52,6 +52,11 @@ public sealed partial class Animator
         public PendingRequest Pending;
         public AnimatorPose? Output;
         public AnimatorPose? Snapshot;
+
+        /// <summary>Output holds the clip of <see cref="PoseState"/> sampled at <see cref="PoseTime"/> and nothing else.</summary>
+        public bool PoseValid;
+        public int PoseState;
+        public float PoseTime;
     }
 
     /// <summary>Binds the nodes again and re-reads the controller's clips (after changing clips in use).</summary>
@@ -101,6 +106,7 @@ public sealed partial class Animator
             layer.SourceFrozen = false;
             layer.Pending = default;
             layer.Weight = i == 0 ? 1f : Mathf.Clamp01(c.Layers[i].DefaultWeight);
+            layer.PoseValid = false;
             if (_rest is not null) layer.Output?.CopyFrom(_rest);
         }
         for (int p = 0; p < c.Parameters.Length; p++)
