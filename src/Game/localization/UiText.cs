@@ -22,10 +22,10 @@ public static class UiText
         ["STAGE"] = "ステージ",
         ["Need {0} more coins"] = "コインがあと{0}枚必要です",
         ["No more recruits"] = "これ以上は雇えません",
-        ["The board is full: merge units to make room"] = "ボードがいっぱいです。合体させて空きを作ろう",
+        ["The board is full: merge to make room"] = "ボードが満杯です。合体で空きを作ろう",
         // Result
         ["STAGE {0}"] = "ステージ {0}",
-        ["STAGE CLEAR!"] = "ステージクリア！",
+        ["STAGE CLEAR!"] = "ステージクリア",
         ["STAGE FAILED"] = "ステージ失敗",
         ["All your units fell. Merge stronger ones and try again!"] = "ユニットが全滅しました。もっと強く合体させて、もう一度挑戦しよう！",
         ["NEXT STAGE"] = "次のステージ",

@@ -46,7 +46,7 @@ public class RecruitFeedback : Behaviour
         string hint = why switch
         {
             Refusal.Coins => UiText.Tr("Need {0} more coins", coinsShort),
-            Refusal.BoardFull => UiText.Tr("The board is full: merge units to make room"),
+            Refusal.BoardFull => UiText.Tr("The board is full: merge to make room"),
             Refusal.SoldOut => UiText.Tr("No more recruits"),
             _ => "",
         };

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using MergeLanes.Game.Tests.Code;
+using MergeLanes.Game.Tests.Support;
 
 namespace MergeLanes.Game.Tests.Settings;
 
@@ -29,4 +30,48 @@ public sealed partial class InterfaceTextTests
     // The text argument of Label(parent, "Name", "Text", ...) and RoundButton(parent, "Name", "Text", ...).
     [GeneratedRegex(@"\b(?:Label|RoundButton)\(\s*[^,()]+(?:\([^()]*\))?,\s*""[^""]*"",\s*""(?<text>[^""]*)""")]
     private static partial Regex LabelText();
+}
+
+/// <summary>In either language every label of the interface shows its whole text inside its rectangle.</summary>
+public sealed class InterfaceTextFitTests
+{
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ja")]
+    public void Every_interface_label_shows_its_whole_text(string language)
+    {
+        var dir = Directory.CreateTempSubdirectory("ml-fit-").FullName;
+        try
+        {
+            File.WriteAllText(SettingsFile.PathIn(dir), "{\"language\": \"" + language + "\"}");
+            using var world = new GameWorld(dataDirectory: dir);
+            world.StepUntilState(GameMain.GameState.GameStart);
+            world.Host.Step();
+            var runtime = world.Host.Runtime;
+            var labels = runtime.ActiveScene.Roots.Concat(runtime.PersistentScene.Roots)
+                .SelectMany(r => r.GameObject.GetComponentsInChildren<LocalizedLabel>(includeInactive: true))
+                .Select(l => l.GameObject.GetComponent<MergeLanes.Engine.UI.Text>()!)
+                .ToList();
+            Assert.True(labels.Count >= 30, $"only {labels.Count} labels found");
+
+            var cut = labels.Where(t => t.GetLayout().VisibleCharacterCount < t.Value.Length)
+                .Select(t => $"\"{t.Value}\" shows {t.GetLayout().VisibleCharacterCount} of {t.Value.Length}");
+            Assert.Empty(cut);
+            if (language == "ja") Assert.Contains(labels, t => t.Value == "タップしてスタート");
+
+            // The recruit button's refusals are set when they happen, into one hint label.
+            var hint = runtime.ActiveScene.Roots.SelectMany(r => r.GameObject.GetComponentsInChildren<MergeLanes.Engine.UI.Text>(includeInactive: true))
+                .Single(t => t.GameObject.Name == "RecruitHint");
+            var layout = new MergeLanes.Engine.UI.TextLayout();
+            foreach (var refusal in new[] { UiText.Tr("Need {0} more coins", 1000), UiText.Tr("The board is full: merge to make room"), UiText.Tr("No more recruits") })
+            {
+                hint.Layout(refusal, hint.RectTransform!.Rect.Size, layout);
+                Assert.True(layout.VisibleCharacterCount >= refusal.Length, $"\"{refusal}\" shows {layout.VisibleCharacterCount} of {refusal.Length}");
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

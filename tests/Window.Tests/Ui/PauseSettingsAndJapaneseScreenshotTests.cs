@@ -77,7 +77,7 @@ public sealed class PauseSettingsAndJapaneseScreenshotTests
             session.PlayOneRun();
             var result = session.Take("result-ja");
             var shown = GameMain.Instance!.CurrentState == GameMain.GameState.Success
-                ? new[] { "ステージクリア！", "次のステージ" }
+                ? new[] { "ステージクリア", "次のステージ" }
                 : new[] { "ステージ失敗", "リトライ" };
             problems.AddRange(session.Drawn(result, shown));
             return problems;
