@@ -5,8 +5,9 @@ public partial class GameMain
 {
     /// <summary>
     /// The keyboard and the gamepad on the screens the pointer taps: each screen's main button, the recruit
-    /// button and the cell cursor of the merge phase; and the mute key, everywhere. Buttons are pressed as a tap on them would press them,
-    /// so a button the pointer could not reach (hidden, fading, covered) is not pressed by a key either.
+    /// button, the cell cursor of the merge phase, the pause menu; and the mute key, everywhere. Buttons are
+    /// pressed as a tap on them would press them, so a button the pointer could not reach (hidden, fading,
+    /// covered) is not pressed by a key either.
     /// </summary>
     private void ControlsUpdate()
     {
