@@ -8,6 +8,7 @@ public sealed partial class Animator
     private AnimatorPose? _result;
     private AnimatorPose? _sampleA;
     private AnimatorPose? _sampleB;
+    private ChannelSampleCache? _sharedSamples;
 
     private readonly List<int> _firedEvents = new(8);
     private Receiver[]?[] _receivers = Array.Empty<Receiver[]?>();
@@ -88,7 +89,7 @@ public sealed partial class Animator
             else
             {
                 _sampleA!.CopyFrom(below);
-                _sampleA.Sample(states[layer.Current.State], layer.Current.Time);
+                _sampleA.Sample(states[layer.Current.State], layer.Current.Time, _sharedSamples);
                 source = _sampleA;
             }
             var output = layer.Output!;
@@ -96,7 +97,7 @@ public sealed partial class Animator
             if (layer.InTransition)
             {
                 _sampleB!.CopyFrom(below);
-                _sampleB.Sample(states[layer.Next.State], layer.Next.Time);
+                _sampleB.Sample(states[layer.Next.State], layer.Next.Time, _sharedSamples);
                 output.Blend(source, _sampleB, (float)(layer.Elapsed / layer.Duration));
             }
             else
@@ -136,7 +137,7 @@ public sealed partial class Animator
     private AnimatorPose SampleOverRest(AnimatorPose pose, CompiledState state, double time)
     {
         if (!state.CoversEveryChannel) pose.CopyFrom(_rest!);
-        pose.Sample(state, time);
+        pose.Sample(state, time, _sharedSamples);
         return pose;
     }
 

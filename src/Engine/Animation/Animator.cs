@@ -239,6 +239,7 @@ public sealed partial class Animator : Behaviour, IFrameStep
     {
         _registeredWith = GameObject.Runtime ?? EngineRuntime.RequireCurrent();
         _registeredWith.AddFrameStep(FramePhase.Animation, this);
+        _sharedSamples = _registeredWith.GetSystem<ChannelSampleCache>();
         _everEnabled = true;
         EnsureNodes();
     }

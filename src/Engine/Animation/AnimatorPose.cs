@@ -50,7 +50,7 @@ internal sealed class AnimatorPose
     }
 
     /// <summary>Writes a state's clip at a time over the pose; channels the clip lacks keep their values.</summary>
-    public void Sample(CompiledState state, double time)
+    public void Sample(CompiledState state, double time, ChannelSampleCache? shared = null)
     {
         var channels = state.Channels;
         if (channels.Length == 0) return;
@@ -58,12 +58,31 @@ internal sealed class AnimatorPose
         for (int i = 0; i < channels.Length; i++)
         {
             ref readonly var c = ref channels[i];
-            var v = c.Channel.Evaluate(t);
+            if (shared is null)
+            {
+                var v = c.Channel.Evaluate(t);
+                switch (c.Kind)
+                {
+                    case ChannelKind.Position: Position[c.Node] = v; break;
+                    case ChannelKind.Rotation: Rotation[c.Node] = ToRotation(c.Node, v); break;
+                    default: Scale[c.Node] = v; break;
+                }
+                continue;
+            }
+            ref var e = ref shared.Get(c.Channel, t, out bool hit);
+            if (!hit) e.Value = c.Channel.Evaluate(t);
             switch (c.Kind)
             {
-                case ChannelKind.Position: Position[c.Node] = v; break;
-                case ChannelKind.Rotation: Rotation[c.Node] = ToRotation(c.Node, v); break;
-                default: Scale[c.Node] = v; break;
+                case ChannelKind.Position: Position[c.Node] = e.Value; break;
+                case ChannelKind.Rotation:
+                    if (!e.HasRotation)
+                    {
+                        e.Rotation = ToRotation(c.Node, e.Value);
+                        e.HasRotation = true;
+                    }
+                    Rotation[c.Node] = e.Rotation;
+                    break;
+                default: Scale[c.Node] = e.Value; break;
             }
         }
     }

@@ -24,7 +24,18 @@ public sealed class Vector3Channel
     private readonly AnimationClip _clip;
     private KeyInterpolation _interpolation;
 
+    private static int s_nextId;
+
     internal Vector3Channel(AnimationClip clip) { _clip = clip; }
+
+    /// <summary>How many channels the process has made so far.</summary>
+    internal static int Count => Volatile.Read(ref s_nextId);
+
+    /// <summary>Unique in the process: where a world's <see cref="ChannelSampleCache"/> keeps this channel's last sample.</summary>
+    internal int Id { get; } = Interlocked.Increment(ref s_nextId) - 1;
+
+    /// <summary>Changes whenever the keys or their interpolation do, so a cached sample of older keys is not used.</summary>
+    internal int Version { get; private set; }
 
     public KeyInterpolation Interpolation
     {
@@ -46,7 +57,11 @@ public sealed class Vector3Channel
         Invalidate();
     }
 
-    internal void Invalidate() => _times = null;
+    internal void Invalidate()
+    {
+        _times = null;
+        Version++;
+    }
 
     // Built form: key times and values with in/out tangents per key, searched once per sample for all three axes.
     private float[]? _times;
