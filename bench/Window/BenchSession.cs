@@ -110,6 +110,7 @@ public sealed class BenchSession
                     break;
                 }
                 _battle.Add(ms, _renderer.LastFrameStats, Figures());
+                if (_phaseFrames == 1 && _options.Breakdown) MeshBreakdown.Print(runtime, Console.Out);
                 if (_phaseFrames == _options.Frames - 1 && _options.BattleShot is { } battleShot) _renderer.CapturePath = battleShot;
                 if (_phaseFrames >= _options.Frames) Finish(runtime);
                 break;
