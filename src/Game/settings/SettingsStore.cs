@@ -1,4 +1,5 @@
 using Common.AudioManagment;
+using Common.SaveManagment;
 using MergeLanes.Engine;
 
 /// <summary>
@@ -20,6 +21,11 @@ public sealed class SettingsStore : IRuntimeSystem, IFrameStep, IDisposable
     private IWindowControl? m_window;
     private string m_dataDirectory = "";
     private bool m_dirty;
+
+    // A slider being dragged changes the settings every frame; in the window they reach the disk on the save's worker.
+    private bool m_inBackground;
+    private BackgroundSaveWriter? m_background;
+    private bool m_backgroundFailed;
     private WindowPlacement m_seenPlacement;
     private double m_placementMovedAt = double.NegativeInfinity;
 
@@ -48,6 +54,7 @@ public sealed class SettingsStore : IRuntimeSystem, IFrameStep, IDisposable
         EffectGroup = Mixer.AddGroup("Effect", EFFECT_PARAMETER);
         InterfaceGroup = Mixer.AddGroup("Interface", INTERFACE_PARAMETER);
         m_dataDirectory = runtime.Services.DataDirectory;
+        m_inBackground = runtime.Services.WriteFilesInBackground;
         m_window = runtime.Services.Get<IWindowControl>();
         var launch = runtime.Services.Get<SettingsLaunch>();
         m_settings = launch?.Settings.Clone() ?? SettingsFile.Load(m_dataDirectory);
@@ -88,8 +95,15 @@ public sealed class SettingsStore : IRuntimeSystem, IFrameStep, IDisposable
     public void Flush()
     {
         TakePlacement(force: true);
-        if (!m_dirty) return;
+        if (m_background is not null)
+        {
+            m_background.Dispose();
+            ReportBackgroundFailure();
+            m_background = null;
+        }
+        if (!m_dirty && !m_backgroundFailed) return;
         m_dirty = false;
+        m_backgroundFailed = false;
         SettingsFile.Save(m_dataDirectory, m_settings);
     }
 
@@ -99,12 +113,27 @@ public sealed class SettingsStore : IRuntimeSystem, IFrameStep, IDisposable
     {
         if (IsFullscreenChord()) ToggleFullscreen();
         TakePlacement(force: false);
+        ReportBackgroundFailure();
         if (runtime.QuitRequested) Flush();
         else if (m_dirty)
         {
             m_dirty = false;
-            SettingsFile.Save(m_dataDirectory, m_settings);
+            if (!m_inBackground)
+            {
+                SettingsFile.Save(m_dataDirectory, m_settings);
+                return;
+            }
+            m_background ??= new BackgroundSaveWriter(new SaveFile.Target(SettingsFile.PathIn(m_dataDirectory)));
+            m_background.Submit(SettingsJson.ToUtf8(m_settings));
         }
+    }
+
+    private void ReportBackgroundFailure()
+    {
+        if (m_background?.TakeFailure() is not { } problem) return;
+        // Tried again with the next change, or at the end.
+        m_backgroundFailed = true;
+        Log.Warning($"Settings file {m_background.Target.FullPath} could not be written: {problem}");
     }
 
     /// <summary>F11, or Enter while an Alt key is held.</summary>

@@ -107,3 +107,33 @@ public sealed class SettingsStoreTests
         Assert.Equal((219, 80, 600, 1000), (saved.WindowX, saved.WindowY, saved.WindowWidth, saved.WindowHeight));
     }
 }
+
+/// <summary>In the window the settings reach the disk on the save's worker thread; the last change is the one kept.</summary>
+public sealed class SettingsInBackgroundTests
+{
+    [Fact]
+    public void A_dragged_volume_is_written_in_the_background_and_its_last_value_kept_at_the_end()
+    {
+        var dir = Directory.CreateTempSubdirectory("ml-settings-bg-").FullName;
+        try
+        {
+            using (var host = new HeadlessHost(new HeadlessOptions { ResourceRoot = GameWorld.FixtureResources, DataDirectory = dir, WriteFilesInBackground = true }))
+            {
+                GameLauncher.Boot(host.Runtime);
+                Assert.True(host.StepUntil(() => GameMain.Instance?.CurrentState == GameMain.GameState.GameStart, 600));
+                for (int i = 0; i <= 40; i++)
+                {
+                    SettingsStore.Current.SetMasterVolume(i / 40f * 0.5f);
+                    host.Step();
+                }
+            }
+
+            Assert.Equal(0.5f, SettingsFile.Load(dir).MasterVolume);
+            Assert.DoesNotContain(Directory.GetFiles(dir).Select(Path.GetFileName), n => n!.StartsWith(SettingsFile.FILE_NAME + ".", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
