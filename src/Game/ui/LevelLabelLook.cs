@@ -2,8 +2,9 @@ using MergeLanes.Engine;
 using MergeLanes.Engine.UI;
 
 /// <summary>
-/// Keeps a level badge readable: the side's colour, hidden where it would cover the HUD, and in the
-/// merge phase one enemy badge per lane (its front enemy) so the badges never form a wall.
+/// Keeps a level badge readable: the side's colour, hidden where it would cover the HUD, and only the
+/// front of each lane's enemies badged (its first enemy in the merge phase, as many as the run reveals
+/// rows during the run) so the badges never form a wall, also before the run has picked its rows.
 /// </summary>
 public class LevelLabelLook : Behaviour
 {
@@ -19,7 +20,7 @@ public class LevelLabelLook : Behaviour
         if (!target.IsPresent() || !m_group.IsPresent()) return;
         var sprite = target.IsEnemy ? m_enemyBadge : m_playerBadge;
         if (m_badge.IsPresent() && m_badge.Sprite != sprite) m_badge.Sprite = sprite;
-        bool show = !(target.IsEnemy && InMergePhase() && !IsFrontOfLane(target)) && !SinksAway(target);
+        bool show = !(target.IsEnemy && !IsAmongFrontOfLane(target, FrontEnemiesBadged())) && !SinksAway(target);
         if (show && Transform is RectTransform rt) show = !HudKeepOut.Covers(RectTransformUtility.GetScreenRect(rt));
         float alpha = show ? 1f : 0f;
         if (m_group.Alpha != alpha) m_group.Alpha = alpha;
@@ -33,14 +34,16 @@ public class LevelLabelLook : Behaviour
         return leftBehind.IsPresent() && leftBehind.Hides(unit);
     }
 
-    private static bool InMergePhase()
+    private static int FrontEnemiesBadged()
     {
         var main = GameMain.Instance;
-        return main.IsPresent() && main.CurrentState < GameMain.GameState.Game;
+        if (!main.IsPresent() || main.CurrentState < GameMain.GameState.Game) return 1;
+        var run = main.m_RungameManager;
+        return run.IsPresent() ? Math.Max(1, run.m_EnemyLevelDisplayNum) : 1;
     }
 
-    // The first living enemy of the lane: the one the lane will meet first.
-    private static bool IsFrontOfLane(Character enemy)
+    // Among the first living enemies of the lane: the ones the lane meets next.
+    private static bool IsAmongFrontOfLane(Character enemy, int count)
     {
         var generator = CharacterGenerator.Instance;
         var cell = enemy.ParentCell;
@@ -48,11 +51,15 @@ public class LevelLabelLook : Behaviour
         var lanes = generator.LaneDatas;
         if (cell.Cell_X < 0 || cell.Cell_X >= lanes.Length) return true;
         var list = lanes[cell.Cell_X].EnemyCharaList;
-        for (int i = 0; i < list.Count; i++)
+        int ahead = 0;
+        for (int i = 0; i < list.Count && ahead < count; i++)
         {
             var e = list[i];
-            if (e.IsPresent() && !e.IsDead) return ReferenceEquals(e, enemy);
+            if (!e.IsPresent() || e.IsDead) continue;
+            if (ReferenceEquals(e, enemy)) return true;
+            ahead++;
         }
-        return true;
+        // Not in its lane's list at all: nothing to rank it by.
+        return ahead < count;
     }
 }

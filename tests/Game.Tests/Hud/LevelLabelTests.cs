@@ -2,6 +2,7 @@ using System.Numerics;
 using MergeLanes.Engine;
 using MergeLanes.Engine.UI;
 using MergeLanes.Game.Tests.Board;
+using MergeLanes.Game.Tests.Support;
 using static CharacterType;
 
 namespace MergeLanes.Game.Tests.Hud;
@@ -95,5 +96,40 @@ public sealed class LevelLabelTests
         unit.Transform.Position = home;
         world.Host.Step(1);
         Assert.Equal(1f, Alpha(unit.LevelUI!));
+    }
+
+    [Fact]
+    public void In_the_run_no_lane_shows_more_enemy_badges_than_the_rows_the_run_reveals_from_start_to_end()
+    {
+        var save = BoardWorld.Save(0, 6, (Player_7, 0, 0), (Player_6, 0, 1), (Player_5, 0, 2), (Player_3, 1, 0), (Player_3, 1, 1), (Player_2, 1, 2));
+        using var world = new GameWorld(dataDirectory: GameWorld.DataDirectoryWith(save), resourceRoot: GameWorld.ShippedResources);
+        Assert.True(world.Host.StepUntil(() => GameParam.Instance is not null, 30));
+        GameParam.Instance!.ForceStage(10);
+        world.StepUntilState(GameMain.GameState.GameStart);
+        world.TapStartOverlay();
+        world.StepUntilState(GameMain.GameState.Title, 200);
+        world.Host.Step(2);
+        var main = world.Main;
+        int rows = main.m_RungameManager!.m_EnemyLevelDisplayNum;
+        world.Host.Pointer.Tap(RectTransformUtility.GetScreenCenter(main.TitleButton!));
+
+        int most = 0, frames = 0;
+        string worst = "";
+        Assert.True(world.Host.StepUntil(() =>
+        {
+            if (world.State == GameMain.GameState.Game)
+            {
+                frames++;
+                foreach (var lane in CharacterGenerator.Instance!.LaneDatas)
+                {
+                    int shown = lane.EnemyCharaList.Count(e => e.IsPresent() && !e.IsDead && e.LevelUI is { } label
+                        && label.GameObject.ActiveInHierarchy && Alpha(label) > 0f);
+                    if (shown > most) { most = shown; worst = $"frame {frames} of the run"; }
+                }
+            }
+            return world.State >= GameMain.GameState.Success;
+        }, 60 * 90), $"stuck in {world.State}");
+        Assert.True(frames > 60);
+        Assert.True(most <= rows, $"{most} enemy badges in one lane at {worst}");
     }
 }
