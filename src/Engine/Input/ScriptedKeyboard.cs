@@ -56,6 +56,14 @@ public sealed class ScriptedKeyboard : IKeyboardDevice
         return this;
     }
 
+    /// <summary>A key pressed and released within one frame, as a quick tap reaches a window between two frames.</summary>
+    public ScriptedKeyboard Stroke(KeyCode key)
+    {
+        var both = new[] { key };
+        _frames.Enqueue((both, both));
+        return this;
+    }
+
     /// <summary>A key pressed in one frame and released in the next.</summary>
     public ScriptedKeyboard Tap(KeyCode key) => Press(key).Release(key);
 

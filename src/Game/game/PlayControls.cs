@@ -61,6 +61,21 @@ public class PlayControls
         if (Input.GetKey(KeyCode.UpArrow) || Input.GetGamepadButton(GamepadButtons.DpadUp)) y++;
         if (Input.GetKey(KeyCode.DownArrow) || Input.GetGamepadButton(GamepadButtons.DpadDown)) y--;
         if (x == 0 && y == 0) StickDirection(Input.GamepadLeftStick, out x, out y);
+        // A press always steps, even one let go again before the frame (a quick tap is never seen held).
+        int px = 0, py = 0;
+        if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetGamepadButtonDown(GamepadButtons.DpadLeft)) px--;
+        if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetGamepadButtonDown(GamepadButtons.DpadRight)) px++;
+        if (Input.GetKeyDown(KeyCode.UpArrow) || Input.GetGamepadButtonDown(GamepadButtons.DpadUp)) py++;
+        if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetGamepadButtonDown(GamepadButtons.DpadDown)) py--;
+        if (px != 0 || py != 0)
+        {
+            m_moveX = px;
+            m_moveY = py;
+            m_heldX = x;
+            m_heldY = y;
+            m_repeatWait = REPEAT_DELAY;
+            return;
+        }
         m_moveX = 0;
         m_moveY = 0;
         if (x == 0 && y == 0)

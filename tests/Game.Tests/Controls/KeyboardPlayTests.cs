@@ -187,4 +187,22 @@ public sealed class KeyboardPlayTests
         world.Play.Key(KeyCode.Return);
         Assert.True(world.Host.Runtime.QuitRequested);
     }
+
+    [Fact]
+    public void Keys_tapped_too_quickly_to_be_seen_held_still_move_the_cursor_and_carry()
+    {
+        using var world = new BoardWorld();
+        var keys = world.Host.Keyboard;
+        var cursor = world.Main.m_tapMain!.m_cellCursor!;
+        foreach (var key in new[] { KeyCode.LeftArrow, KeyCode.LeftArrow, KeyCode.LeftArrow, KeyCode.Return, KeyCode.UpArrow, KeyCode.Return })
+        {
+            keys.Stroke(key);
+            world.Host.Step(2);
+        }
+        world.Host.Step(2);
+
+        Assert.Equal((0, 1), (cursor.CellX, cursor.CellY));
+        Assert.Equal(Player_1, world.TypeAt(0, 1));
+        Assert.Equal(CharacterType.none, world.TypeAt(0, 2));
+    }
 }
