@@ -16,6 +16,11 @@ public class Transform : Component
 
     private bool _dirty = true;
     private Matrix4x4 _localToWorld;
+
+    // The inverse of _localToWorld, made on first use after each refresh.
+    private bool _inverseMade;
+    private bool _invertible;
+    private Matrix4x4 _worldToLocal;
     private Quaternion _worldRotation;
     private Vector3 _lossyScale;
 
@@ -94,9 +99,17 @@ public class Transform : Component
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorldMatrix, out var inv);
-            return inv;
+            MakeInverse();
+            return _worldToLocal;
         }
+    }
+
+    private void MakeInverse()
+    {
+        Refresh();
+        if (_inverseMade) return;
+        _invertible = Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+        _inverseMade = true;
     }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
@@ -106,7 +119,8 @@ public class Transform : Component
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        if (Matrix4x4.Invert(LocalToWorldMatrix, out var toLocal)) return Vector3.Transform(world, toLocal);
+        MakeInverse();
+        if (_invertible) return Vector3.Transform(world, _worldToLocal);
         // Scaled flat there is no inverse; a NaN here would stick to every child placed under it.
         var d = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
         var s = LossyScale;
@@ -247,6 +261,7 @@ public class Transform : Component
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
             _lossyScale = Mathf.Scale(_parent.LossyScale, _localScale);
         }
+        _inverseMade = false;
         _dirty = false;
     }
 }

@@ -50,11 +50,53 @@ public sealed class Camera : Behaviour
     protected internal override void OnEnable() => EngineRuntime.RequireCurrent().Rendering.Cameras.Add(this);
     protected internal override void OnDisable() => EngineRuntime.Current?.Rendering.Cameras.Remove(this);
 
-    private float TanHalfFov => MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad);
+    // Every label placed over a unit converts a point through the camera: the tangent and the view matrix are
+    // worked out again only when the field of view or the camera's placement changed.
+    private float _tanFov = float.NaN;
+    private float _tanHalfFov;
+    private Vector3 _viewPosition = new(float.NaN);
+    private Quaternion _viewRotation;
+    private Matrix4x4 _view;
+
+    private float TanHalfFov
+    {
+        get
+        {
+            float fov = FieldOfView;
+            if (Bits(fov) != Bits(_tanFov))
+            {
+                _tanHalfFov = MathF.Tan(fov * 0.5f * Mathf.Deg2Rad);
+                _tanFov = fov;
+            }
+            return _tanHalfFov;
+        }
+    }
+
+    // Bit for bit, so that a kept value is exactly the one that would be worked out again (signed zeros too).
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z) && Bits(a.W) == Bits(b.W);
+
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 
     /// <summary>World to camera space (x right, y up, z forward), row-vector convention.</summary>
-    public Matrix4x4 ViewMatrix =>
-        Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Transform.Rotation));
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            var position = Transform.Position;
+            var rotation = Transform.Rotation;
+            if (!SameBits(position, _viewPosition) || !SameBits(rotation, _viewRotation))
+            {
+                _view = Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rotation));
+                _viewPosition = position;
+                _viewRotation = rotation;
+            }
+            return _view;
+        }
+    }
 
     /// <summary>Camera space to clip space with OpenGL depth (-1 near .. 1 far), row-vector convention.</summary>
     public Matrix4x4 ProjectionMatrix(float aspect)
