@@ -162,6 +162,7 @@ public static class OptionParser
             if (option.Apply(options, value) is { } problem) return Fail(problem);
         }
         if (options.Headless && options.ScreenshotPath is not null) return Fail("--screenshot needs a window; drop --headless");
+        if (options.Headless && options.Fullscreen is { } full) return Fail($"{(full ? "--fullscreen" : "--windowed")} needs a window; drop --headless");
         if (ReplayConflict(options) is { } conflict) return Fail(conflict);
         // Without the bot nothing can press start, so a headless run would never end on its own.
         if (options.Headless && !options.Autoplay && options.Frames is null && options.ReplayPath is null) return Fail("--headless needs --autoplay or --frames N");

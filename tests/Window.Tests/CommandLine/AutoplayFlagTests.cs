@@ -22,6 +22,8 @@ public class AutoplayFlagTests
     [Theory]
     [InlineData(new[] { "--headless" }, "--headless needs --autoplay or --frames N")]
     [InlineData(new[] { "--headless", "--autoplay", "--screenshot", "a.png" }, "--screenshot needs a window; drop --headless")]
+    [InlineData(new[] { "--headless", "--autoplay", "--fullscreen" }, "--fullscreen needs a window; drop --headless")]
+    [InlineData(new[] { "--windowed", "--headless", "--frames", "5" }, "--windowed needs a window; drop --headless")]
     [InlineData(new[] { "--autoplay=yes" }, "--autoplay takes no value")]
     [InlineData(new[] { "--headless", "--headless", "--autoplay" }, "--headless is given more than once")]
     public void Headless_runs_that_could_never_end_or_draw_are_refused(string[] args, string expected)
