@@ -42,7 +42,7 @@ public static class DesktopMain
             Console.Error.WriteLine(lockError);
             return ExitUsage;
         }
-        using var recording = LaunchRecording.Open(dataDir, options.RecordPath, Environment.TickCount, options.Debug, out error);
+        using var recording = LaunchRecording.Open(dataDir, options.RecordPath, Environment.TickCount, options.Debug, out error, options.Language);
         if (recording is null)
         {
             Console.Error.WriteLine($"{OptionParser.ProgramName}: {error}");
@@ -56,7 +56,11 @@ public static class DesktopMain
 
     private static int RunGame(DesktopOptions options, string dataDir, LaunchRecording recording, ShutdownSignals signals, Action<EngineRuntime>? afterFrame)
     {
-        if (options.Headless) return HeadlessRun.Run(dataDir, options.Frames, options.Autoplay, options.Debug, signals, recording: recording);
+        if (options.Headless)
+        {
+            var headlessSettings = options.Language is { } language ? new SettingsLaunch { Settings = SettingsFile.Load(dataDir), LanguageOverride = language } : null;
+            return HeadlessRun.Run(dataDir, options.Frames, options.Autoplay, options.Debug, signals, recording: recording, settings: headlessSettings);
+        }
         // Before Raylib is touched: without a display Raylib would crash the process.
         if (DisplayCheck.Problem() is { } displayProblem)
         {

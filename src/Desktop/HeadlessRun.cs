@@ -23,8 +23,9 @@ public static class HeadlessRun
     /// <param name="recording">Records the launch; the caller finishes it when the run ends.</param>
     /// <param name="replay">Plays a recording instead of live input, to its last frame at most.</param>
     /// <param name="atEnd">Sees the world as the last frame left it, before it is torn down.</param>
+    /// <param name="settings">The settings and this launch's overrides; the data directory's settings file alone when null.</param>
     public static int Run(string dataDirectory, int? frames, bool autoplay, bool debugMenu = false, ShutdownSignals? signals = null, string? resourceRoot = null,
-        LaunchRecording? recording = null, ReplayInputs? replay = null, Action<EngineRuntime>? atEnd = null)
+        LaunchRecording? recording = null, ReplayInputs? replay = null, Action<EngineRuntime>? atEnd = null, SettingsLaunch? settings = null)
     {
         var pointer = new ScriptedPointer();
         var inputs = replay is not null
@@ -35,6 +36,7 @@ public static class HeadlessRun
         // The window's text services, so that layout and so the game's state match it.
         var extras = TextServices.Create();
         if (inputs.TextInput is { } typing) extras[typeof(ITextInputSource)] = typing;
+        if (settings is not null) extras[typeof(SettingsLaunch)] = settings;
         // The runtime closes its sinks when it is disposed.
         var fileLog = new FileLogSink(Path.Combine(dataDirectory, LogFileName));
         using var runtime = new EngineRuntime(new EngineServices

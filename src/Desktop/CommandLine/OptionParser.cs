@@ -176,6 +176,7 @@ public static class OptionParser
         if (o.RecordPath is not null) return "--replay cannot be recorded again; drop --record";
         if (o.Autoplay) return "--replay plays the recorded input; drop --autoplay";
         if (o.Debug) return "--replay takes the debug menu from the recording; drop --debug";
+        if (o.Language is not null) return "--replay takes the language from the recording; drop --lang";
         return null;
     }
 

@@ -12,18 +12,26 @@ public sealed class LaunchRecording : IDisposable
     public const string FileName = "last.replay";
     public const string PreviousFileName = "last.replay.1";
     public const string DebugOption = "debug";
+    public const string LanguageOption = "lang";
+    public const string LocaleOption = "locale";
+    public const string NoLanguage = "none";
+
+    /// <summary>The data directory's files a launch starts from.</summary>
+    public static readonly string[] StartingFiles = { SaveDataManager.SAVE_FILE_NAME, SettingsFile.FILE_NAME };
 
     private readonly List<Stream> _outputs = new();
     private readonly List<string> _targets = new();
     private readonly string _dataDirectory;
     private readonly bool _debugMenu;
+    private readonly Language? _language;
     private InputRecorder? _recorder;
 
-    private LaunchRecording(string dataDirectory, int seed, bool debugMenu)
+    private LaunchRecording(string dataDirectory, int seed, bool debugMenu, Language? language)
     {
         _dataDirectory = dataDirectory;
         Seed = seed;
         _debugMenu = debugMenu;
+        _language = language;
     }
 
     public int Seed { get; }
@@ -39,9 +47,10 @@ public sealed class LaunchRecording : IDisposable
     /// only touched when the game really starts (<see cref="Attach"/>), so a launch that cannot open its
     /// window leaves the recording of the launch before in place.
     /// </summary>
-    public static LaunchRecording? Open(string dataDirectory, string? recordPath, int seed, bool debugMenu, out string? error)
+    /// <param name="language">This launch's --lang, if any.</param>
+    public static LaunchRecording? Open(string dataDirectory, string? recordPath, int seed, bool debugMenu, out string? error, Language? language = null)
     {
-        var recording = new LaunchRecording(dataDirectory, seed, debugMenu);
+        var recording = new LaunchRecording(dataDirectory, seed, debugMenu, language);
         if (recordPath is not null)
         {
             try
@@ -89,8 +98,14 @@ public sealed class LaunchRecording : IDisposable
         {
             Version = GameVersion.Current,
             Seed = Seed,
-            Options = new[] { new KeyValuePair<string, string>(DebugOption, _debugMenu ? "true" : "false") },
-            Files = new[] { new KeyValuePair<string, byte[]?>(SaveDataManager.SAVE_FILE_NAME, ReadIfPresent(Path.Combine(_dataDirectory, SaveDataManager.SAVE_FILE_NAME))) },
+            Options = new KeyValuePair<string, string>[]
+            {
+                new(DebugOption, _debugMenu ? "true" : "false"),
+                new(LanguageOption, _language?.ToString() ?? NoLanguage),
+                // The interface text, and so where its buttons are, follows the locale when the settings say "System".
+                new(LocaleOption, SystemLanguage.FromEnvironment().ToString()),
+            },
+            Files = StartingFiles.Select(name => new KeyValuePair<string, byte[]?>(name, ReadIfPresent(Path.Combine(_dataDirectory, name)))).ToArray(),
             // The recorder fills in the screen and clock it is given.
             Screen = default,
             Clock = default,

@@ -6,17 +6,31 @@ namespace MergeLanes.Desktop.Replay;
 /// <summary>A recording made ready to play: read and checked, its starting save put in a data directory of its own.</summary>
 public sealed class ReplayLaunch
 {
-    private ReplayLaunch(ReplayInputs inputs, string dataDirectory, bool debugMenu)
+    private ReplayLaunch(ReplayInputs inputs, string dataDirectory, bool debugMenu, Language? language, Language locale)
     {
         Inputs = inputs;
         DataDirectory = dataDirectory;
         DebugMenu = debugMenu;
+        _language = language;
+        _locale = locale;
     }
+
+    private readonly Language? _language;
+    private readonly Language _locale;
 
     public ReplayInputs Inputs { get; }
     public string DataDirectory { get; }
     public bool DebugMenu { get; }
     public int Frames => Inputs.Recording.Frames;
+
+    /// <summary>The settings as the recorded launch had them: its file, its --lang and its locale's language.</summary>
+    public SettingsLaunch Settings(bool? fullscreen = null) => new()
+    {
+        Settings = SettingsFile.Load(DataDirectory),
+        LanguageOverride = _language,
+        SystemLanguage = _locale,
+        FullscreenOverride = fullscreen,
+    };
 
     /// <summary>
     /// Reads the recording and prepares its data directory: <paramref name="dataDirectory"/> when given (it must
@@ -43,27 +57,43 @@ public sealed class ReplayLaunch
                 error = $"cannot replay '{path}': the debug option is '{other}', not true or false";
                 return null;
         }
+        Language? language = null;
+        var locale = Language.English;
+        if (recording.Header.Option(LaunchRecording.LanguageOption) is { } lang && lang != LaunchRecording.NoLanguage)
+        {
+            if (!Enum.TryParse(lang, out Language l) || l == Language.System)
+            {
+                error = $"cannot replay '{path}': the language is '{lang}'";
+                return null;
+            }
+            language = l;
+        }
+        if (recording.Header.Option(LaunchRecording.LocaleOption) is { } loc && (!Enum.TryParse(loc, out locale) || locale == Language.System))
+        {
+            error = $"cannot replay '{path}': the locale's language is '{loc}'";
+            return null;
+        }
         foreach (var (name, _) in recording.Header.Files)
         {
-            if (name == SaveDataManager.SAVE_FILE_NAME) continue;
+            if (LaunchRecording.StartingFiles.Contains(name)) continue;
             error = $"cannot replay '{path}': it starts from an unknown file '{name}'";
             return null;
         }
 
         var dir = CommandLine.DataDirectory.Prepare(dataDirectory ?? Path.Combine(Path.GetTempPath(), "mergelanes-replay-" + Guid.NewGuid().ToString("N")), out error);
         if (dir is null) return null;
-        string save = Path.Combine(dir, SaveDataManager.SAVE_FILE_NAME);
-        if (dataDirectory is not null && File.Exists(save))
+        if (dataDirectory is not null && LaunchRecording.StartingFiles.FirstOrDefault(name => File.Exists(Path.Combine(dir, name))) is { } existing)
         {
-            error = $"the data directory '{dataDirectory}' already holds a save, which the replay would overwrite; give an empty directory";
+            error = $"the data directory '{dataDirectory}' already holds {existing}, which the replay would overwrite; give an empty directory";
             return null;
         }
         try
         {
-            foreach (var (_, content) in recording.Header.Files)
+            foreach (var (name, content) in recording.Header.Files)
             {
-                if (content is null) File.Delete(save);
-                else File.WriteAllBytes(save, content);
+                string file = Path.Combine(dir, name);
+                if (content is null) File.Delete(file);
+                else File.WriteAllBytes(file, content);
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -72,7 +102,7 @@ public sealed class ReplayLaunch
             return null;
         }
         error = null;
-        return new ReplayLaunch(new ReplayInputs(recording), dir, debug);
+        return new ReplayLaunch(new ReplayInputs(recording), dir, debug, language, locale);
     }
 
     /// <summary>The line printed when the replay ends.</summary>

@@ -28,7 +28,7 @@ public static class ReplayRun
         if (options.Headless)
         {
             code = HeadlessRun.Run(launch.DataDirectory, options.Frames, autoplay: false, launch.DebugMenu, signals,
-                replay: launch.Inputs, atEnd: runtime => played = runtime.FrameCount);
+                replay: launch.Inputs, atEnd: runtime => played = runtime.FrameCount, settings: launch.Settings());
         }
         else
         {
@@ -49,7 +49,11 @@ public static class ReplayRun
                     Log.Info($"Replaying {Path.GetFullPath(options.ReplayPath!)} ({launch.Frames} frames)");
                     GameLauncher.Boot(runtime, launch.DebugMenu);
                 },
-                Configure = PlatformSetup.Configure,
+                Configure = setup =>
+                {
+                    PlatformSetup.Configure(setup);
+                    setup.AddService(launch.Settings(options.Fullscreen));
+                },
                 AfterFrame = runtime => played = runtime.FrameCount,
                 Signals = signals,
             });

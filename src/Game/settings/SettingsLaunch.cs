@@ -8,4 +8,7 @@ public sealed class SettingsLaunch
 
     /// <summary>Full screen or windowed for this launch only (--fullscreen, --windowed).</summary>
     public bool? FullscreenOverride { get; init; }
+
+    /// <summary>The language the system's locale gave a recorded launch, so that its replay follows that locale; null reads this system's.</summary>
+    public Language? SystemLanguage { get; init; }
 }

@@ -18,6 +18,7 @@ public sealed class SettingsStore : IRuntimeSystem, IFrameStep, IDisposable
 
     private GameSettings m_settings = new();
     private Language? m_languageOverride;
+    private Language? m_systemLanguage;
     private IWindowControl? m_window;
     private string m_dataDirectory = "";
     private bool m_dirty;
@@ -59,6 +60,7 @@ public sealed class SettingsStore : IRuntimeSystem, IFrameStep, IDisposable
         var launch = runtime.Services.Get<SettingsLaunch>();
         m_settings = launch?.Settings.Clone() ?? SettingsFile.Load(m_dataDirectory);
         m_languageOverride = launch?.LanguageOverride;
+        m_systemLanguage = launch?.SystemLanguage;
         if (m_window is not null)
         {
             bool full = launch?.FullscreenOverride ?? m_settings.Fullscreen;
@@ -183,7 +185,7 @@ public sealed class SettingsStore : IRuntimeSystem, IFrameStep, IDisposable
         Mixer.SetLinearVolumeToMixerGroup(EFFECT_PARAMETER, m_settings.EffectVolume);
         Mixer.SetLinearVolumeToMixerGroup(INTERFACE_PARAMETER, m_settings.InterfaceVolume);
         var chosen = m_languageOverride ?? m_settings.Language;
-        var language = chosen == Language.System ? SystemLanguage.FromEnvironment() : chosen;
+        var language = chosen == Language.System ? m_systemLanguage ?? SystemLanguage.FromEnvironment() : chosen;
         if (language != Language) LanguageVersion++;
         Language = language;
         Version++;

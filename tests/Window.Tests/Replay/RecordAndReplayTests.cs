@@ -117,6 +117,28 @@ public sealed class RecordAndReplayTests : IDisposable
         Assert.Equal(live.Save, File.ReadAllText(Path.Combine(Dir("out"), "savedata.json")));
 
         Assert.Null(ReplayLaunch.Prepare(live.Recording, Dir("out"), out var error));
-        Assert.Contains("already holds a save", error);
+        Assert.Contains("already holds savedata.json", error);
+    }
+
+    [Fact]
+    public void A_replay_starts_from_the_recorded_settings_file_language_and_locale()
+    {
+        string data = Dir("player"), recordingPath = Path.Combine(_root, "ja.replay");
+        Directory.CreateDirectory(data);
+        var settings = "{\"masterVolume\":0.25,\"language\":\"system\"}";
+        File.WriteAllText(Path.Combine(data, SettingsFile.FILE_NAME), settings);
+        Assert.Equal(0, DesktopMain.Run(new[] { "--headless", "--frames", "30", "--lang", "ja", "--data-dir", data, "--record", recordingPath }));
+
+        var text = File.ReadAllText(recordingPath);
+        var launch = ReplayLaunch.Prepare(recordingPath, Dir("replay"), out var error);
+
+        Assert.True(launch is not null, error);
+        Assert.Contains("\noption lang Japanese\n", text);
+        Assert.Contains($"\noption locale {SystemLanguage.FromEnvironment()}\n", text);
+        Assert.Equal(settings, File.ReadAllText(Path.Combine(Dir("replay"), SettingsFile.FILE_NAME)));
+        var replayed = launch.Settings();
+        Assert.Equal(Language.Japanese, replayed.LanguageOverride);
+        Assert.Equal(SystemLanguage.FromEnvironment(), replayed.SystemLanguage);
+        Assert.Equal(0.25f, replayed.Settings.MasterVolume);
     }
 }
