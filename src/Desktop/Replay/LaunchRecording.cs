@@ -1,3 +1,4 @@
+using Common.SaveManagment;
 using MergeLanes.Engine;
 using MergeLanes.Engine.Replay;
 
@@ -128,13 +129,23 @@ public sealed class LaunchRecording : IDisposable
         else foreach (var o in _outputs) o.Dispose();
     }
 
-    private static FileStream Create(string path) => new(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+    // A recording may be lost; the save may not, so the recording leaves it the disk's last room.
+    private static RoomKeepingFileStream Create(string path) => new(path, FileMode.Create, FileShare.Read);
 
+    /// <summary>
+    /// The save as the game will read it; null for anything the game keeps aside unread (a FIFO would
+    /// block the launch here, a device such as /dev/zero never ends), so the replay starts as new as the launch did.
+    /// </summary>
     private static byte[]? ReadIfPresent(string path)
     {
         try
         {
-            return File.Exists(path) ? File.ReadAllBytes(path) : null;
+            if (FileKind.Of(path) != FileKindValue.Regular) return null;
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > SaveFile.MaxBytes) return null;
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            return bytes;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

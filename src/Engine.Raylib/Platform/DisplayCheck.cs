@@ -17,44 +17,55 @@ public static class DisplayCheck
     public static string WaylandOnlyMessage(string display) =>
         $"Merge Lanes: cannot open the display \"{display}\" (WAYLAND_DISPLAY): this build needs an X display; set DISPLAY (XWayland).";
 
+    // GLFW finds no OpenGL there and raylib goes on into a crash.
+    public static string NoOpenGlMessage(string display) =>
+        $"Merge Lanes: cannot open the display \"{display}\" (DISPLAY): it offers no OpenGL (the X server has no GLX extension).";
+
     /// <summary>Null when a window can be tried, else the one line that says why not.</summary>
-    public static string? Problem(Func<string, string?> getEnvironment, Func<string, bool> canOpenX)
+    public static string? Problem(Func<string, string?> getEnvironment, Func<string, bool> canOpenX) =>
+        Problem(getEnvironment, display => canOpenX(display) ? null : CannotOpenMessage(display));
+
+    /// <param name="xProblem">The one line about an X display that cannot serve the window, or null when it can.</param>
+    public static string? Problem(Func<string, string?> getEnvironment, Func<string, string?> xProblem)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         string? x = getEnvironment("DISPLAY");
         string? wayland = getEnvironment("WAYLAND_DISPLAY");
-        if (!string.IsNullOrEmpty(x)) return canOpenX(x) ? null : CannotOpenMessage(x);
+        if (!string.IsNullOrEmpty(x)) return xProblem(x);
         if (!string.IsNullOrEmpty(wayland)) return WaylandOnlyMessage(wayland);
         return NoDisplayMessage;
     }
 
-    public static string? Problem() => Problem(Environment.GetEnvironmentVariable, CanOpenXOnce);
+    public static string? Problem() => Problem(Environment.GetEnvironmentVariable, XProblemOnce);
 
     // The executable checks before it starts the game and the window checks again as it opens: one
     // connection that opened is enough for the process (each costs a round trip to the X server).
     private static string? s_opened;
 
-    private static bool CanOpenXOnce(string display)
+    private static string? XProblemOnce(string display)
     {
-        if (display == Volatile.Read(ref s_opened)) return true;
-        if (!CanOpenX(display)) return false;
+        if (display == Volatile.Read(ref s_opened)) return null;
+        if (XProblem(display) is { } problem) return problem;
         Volatile.Write(ref s_opened, display);
-        return true;
+        return null;
     }
 
-    /// <summary>Opens and closes a connection to the X server; false when it refuses or libX11 is missing.</summary>
-    public static bool CanOpenX(string display)
+    /// <summary>Opens and closes a connection to the X server; false when it refuses, lacks OpenGL or libX11 is missing.</summary>
+    public static bool CanOpenX(string display) => XProblem(display) is null;
+
+    private static string? XProblem(string display)
     {
         try
         {
             IntPtr connection = X11.XOpenDisplay(display);
-            if (connection == IntPtr.Zero) return false;
+            if (connection == IntPtr.Zero) return CannotOpenMessage(display);
+            bool glx = X11.XQueryExtension(connection, "GLX", out _, out _, out _) != 0;
             _ = X11.XCloseDisplay(connection);
-            return true;
+            return glx ? null : NoOpenGlMessage(display);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
-            return false;
+            return CannotOpenMessage(display);
         }
     }
 
@@ -62,6 +73,9 @@ public static class DisplayCheck
     {
         [DllImport("libX11.so.6")]
         public static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+
+        [DllImport("libX11.so.6")]
+        public static extern int XQueryExtension(IntPtr display, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, out int majorOpcode, out int firstEvent, out int firstError);
 
         [DllImport("libX11.so.6")]
         public static extern int XCloseDisplay(IntPtr display);

@@ -7,6 +7,7 @@ namespace MergeLanes.Engine;
 /// is capped: past <see cref="MaxBytes"/> it becomes "name.1" (replacing the older one) and a new
 /// file starts. A file that cannot be written never stops the game: the sink says so once on
 /// standard error, drops lines, and tries the file again after <see cref="RetryMilliseconds"/>.
+/// It also falls silent rather than take the disk's last room, which is kept for the save (<see cref="DiskRoom"/>).
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -16,6 +17,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private readonly Func<long> _milliseconds;
     private readonly TextWriter _errors;
+    private readonly Func<string, long?> _available;
     private FileStream? _stream;
     private long _length;
     private bool _capped;
@@ -27,12 +29,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     /// <param name="millisecondClock">Time for the retry delay; the system's tick count by default.</param>
     /// <param name="errors">Where the one line about a failing file goes; standard error by default.</param>
-    public FileLogSink(string path, long maxBytes = DefaultMaxBytes, Func<long>? millisecondClock = null, TextWriter? errors = null)
+    /// <param name="availableBytes">Free bytes on the disk of a directory; the system's figure by default.</param>
+    public FileLogSink(string path, long maxBytes = DefaultMaxBytes, Func<long>? millisecondClock = null, TextWriter? errors = null,
+        Func<string, long?>? availableBytes = null)
     {
         Path = System.IO.Path.GetFullPath(path);
         MaxBytes = maxBytes;
         _milliseconds = millisecondClock ?? (static () => Environment.TickCount64);
         _errors = errors ?? Console.Error;
+        _available = availableBytes ?? DiskRoom.AvailableBytes;
         if (!TryOpen(out var problem)) FallSilent(problem);
     }
 
@@ -60,8 +65,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private bool TryResume()
     {
         if (_milliseconds() < _retryAt) return false;
-        if (!TryOpen(out _))
+        if (!TryOpen(out _) || !HasRoom(0))
         {
+            Close();
             _retryAt = _milliseconds() + RetryMilliseconds;
             return false;
         }
@@ -80,6 +86,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
         if (_bytes.Length < count) _bytes = new byte[Math.Max(count, _bytes.Length * 2)];
         Encoding.UTF8.GetBytes(line, _bytes);
         if (_capped && _length > 0 && _length + count > MaxBytes && !Rotate()) return;
+        if (DiskRoom.EntersNewPage(_length, count) && !HasRoom(count))
+        {
+            _dropped++;
+            FallSilent(DiskRoom.ReserveProblem);
+            return;
+        }
         try
         {
             _stream!.Write(_bytes, 0, count);
@@ -92,6 +104,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
             FallSilent(ex.Message);
         }
     }
+
+    // Devices are not files on a disk; only a capped file takes room.
+    private bool HasRoom(long bytes) => !_capped || DiskRoom.LeavesReserve(_available(System.IO.Path.GetDirectoryName(Path)!), bytes);
 
     private bool Rotate()
     {

@@ -125,6 +125,9 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>, IFram
         ReportBackgroundFailure();
         m_background = null;
         if (IsSavePending || IsSaveFailing) SaveCurrentProgress();
+        // The last chance: an end that looks normal must not hide progress that never reached the disk.
+        if (IsSaveFailing)
+            Log.Error($"Save file {GetTarget().FullPath} could still not be written as the game ends; the progress since its last successful save is lost");
         m_saveRuntime?.RemoveFrameStep(FramePhase.PostLateUpdate, this);
         m_saveRuntime = null;
         base.OnDestroy();

@@ -59,6 +59,29 @@ public sealed class FileLogSinkTests : IDisposable
     }
 
     [Fact]
+    public void A_nearly_full_disk_silences_the_log_and_leaves_the_last_room_to_the_save_until_room_comes_back()
+    {
+        long free = DiskRoom.ReserveBytes + 100; // less than the next page beyond the reserve
+        var sink = new FileLogSink(LogPath, FileLogSink.DefaultMaxBytes, () => _now, _stderr, _ => free);
+        sink.Write(Line("first"));
+        sink.Write(Line("second"));
+        Assert.True(sink.IsSilent);
+        Assert.Equal(0, new FileInfo(LogPath).Length);
+
+        free = DiskRoom.ReserveBytes + 10 * DiskRoom.CheckEveryBytes;
+        _now += FileLogSink.RetryMilliseconds;
+        sink.Write(Line("third"));
+        sink.Dispose();
+
+        Assert.Equal($"[warning] the log file {LogPath} cannot be written ({DiskRoom.ReserveProblem}); its lines are dropped until it can be written again",
+            Assert.Single(StderrLines));
+        var lines = File.ReadAllLines(LogPath);
+        Assert.Equal(2, lines.Length);
+        Assert.EndsWith("[warning] The log file could be written again; 2 lines were lost", lines[0]);
+        Assert.EndsWith("[info] third", lines[1]);
+    }
+
+    [Fact]
     public void A_log_past_its_cap_moves_to_a_single_older_file_and_starts_again()
     {
         var sink = Sink(LogPath, maxBytes: 400);

@@ -311,6 +311,24 @@ public sealed class SaveDataManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_save_still_failing_as_the_game_ends_says_in_the_log_that_the_progress_is_lost()
+    {
+        _manager.LoadSaveData();
+        Directory.CreateDirectory(SavePath);
+        _manager.SaveData!.havingCoin = 8;
+        _manager.RequestSave();
+        _host.Step();
+        Assert.True(_manager.IsSaveFailing);
+
+        _host.Runtime.Dispose();
+
+        var errors = _host.Log.Messages(LogLevel.Error).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.Equal($"Save file {SavePath} could still not be written as the game ends; the progress since its last successful save is lost", errors[1]);
+        Directory.Delete(SavePath);
+    }
+
+    [Fact]
     public void Saves_go_past_a_directory_named_like_the_old_temporary_file_and_load_clears_stale_ones()
     {
         Directory.CreateDirectory(SavePath + SaveFile.TempSuffix);

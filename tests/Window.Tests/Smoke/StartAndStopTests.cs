@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using MergeLanes.Desktop;
+using MergeLanes.Engine;
 
 namespace MergeLanes.Window.Tests.Smoke;
 
@@ -31,6 +32,38 @@ public sealed class StartAndStopTests : IDisposable
         Assert.Equal(2, run.ExitCode);
         Assert.Equal(line, Assert.Single(run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
+
+    [SkippableFact]
+    public void A_display_without_opengl_is_named_in_one_line_and_exits_2_instead_of_crashing()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() && ExecutableOnPath("Xvfb"), "needs Xvfb to run an X server without GLX");
+        int number = Enumerable.Range(170, 60).Select(n => n + Random.Shared.Next(60)).First(n => !File.Exists($"/tmp/.X11-unix/X{n}"));
+        using var server = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("Xvfb", $":{number} -screen 0 640x480x24 -extension GLX -nolisten tcp")
+        {
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        })!;
+        try
+        {
+            var until = DateTime.UtcNow.AddSeconds(20);
+            while (!File.Exists($"/tmp/.X11-unix/X{number}") && DateTime.UtcNow < until) Thread.Sleep(50);
+            Skip.IfNot(File.Exists($"/tmp/.X11-unix/X{number}"), "the X server without GLX did not start");
+
+            var run = Executable.Run(new[] { "--frames", "5", "--data-dir", _dir }, env => env["DISPLAY"] = $":{number}");
+
+            Assert.True(run.ExitCode == 2, $"exit {run.ExitCode}\n{run.StdErr}");
+            Assert.Equal($"Merge Lanes: cannot open the display \":{number}\" (DISPLAY): it offers no OpenGL (the X server has no GLX extension).",
+                Assert.Single(run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        }
+        finally
+        {
+            server.Kill();
+            server.WaitForExit();
+        }
+    }
+
+    private static bool ExecutableOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, name)));
 
     [Fact]
     public void A_second_game_on_the_same_data_directory_says_so_and_exits_2_and_runs_once_the_first_is_gone()
@@ -67,6 +100,31 @@ public sealed class StartAndStopTests : IDisposable
         Assert.True(save!.isFirstMoneyGetted);
     }
 
+    [SkippableTheory]
+    [InlineData("fifo", "a FIFO")]
+    [InlineData("/dev/zero", "a character device")]
+    public void Something_in_the_saves_place_that_is_not_a_file_is_kept_aside_unread_and_the_game_starts_new(string what, string description)
+    {
+        string save = Path.Combine(_dir, "savedata.json");
+        if (what == "fifo")
+        {
+            Skip.IfNot(mkfifo(save, Convert.ToUInt32("644", 8)) == 0, "cannot make a FIFO here");
+        }
+        else
+        {
+            Skip.IfNot(File.Exists(what), $"needs {what}");
+            File.CreateSymbolicLink(save, what);
+        }
+
+        // Opened, a FIFO blocks the launch for good and /dev/zero fills the memory.
+        var run = Executable.Run(new[] { "--headless", "--frames", "30", "--data-dir", _dir }, timeoutSeconds: 60);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");
+        Assert.Contains($"Save file {save} is unreadable (it is {description}, not a file); kept it as {save}.unreadable-", run.StdErr);
+        Assert.True(SaveDataJson.TryParse(File.ReadAllText(save), out var fresh, out _));
+        Assert.True(fresh!.isFirstMoneyGetted);
+    }
+
     [SkippableFact]
     public void A_log_on_a_full_disk_falls_silent_with_one_line_and_the_game_plays_and_ends_normally()
     {
@@ -80,6 +138,56 @@ public sealed class StartAndStopTests : IDisposable
         Assert.StartsWith($"[warning] the log file {LogPath} cannot be written (", Assert.Single(lines));
         Assert.Contains("[AutoPlay]", run.StdOut); // the console still has every line
         Assert.True(SaveDataJson.TryParse(File.ReadAllText(Path.Combine(_dir, "savedata.json")), out _, out _));
+    }
+
+    [SkippableFact]
+    public void With_one_page_left_on_the_disk_every_save_is_written_and_the_log_and_recording_fall_silent()
+    {
+        string disk = Path.Combine(_dir, "disk");
+        Directory.CreateDirectory(disk);
+        Skip.IfNot(Environment.UserName == "root" && Shell("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", disk) == 0, "needs root to mount a tiny disk");
+        try
+        {
+            string data = Path.Combine(disk, "data");
+            Directory.CreateDirectory(data);
+            string save = Path.Combine(data, "savedata.json");
+            File.WriteAllText(save, "{\"havingCoin\":300,\"isFirstMoneyGetted\":true,\"generate_count\":1}");
+            // Fill the disk but for one page.
+            using (var fill = File.Create(Path.Combine(disk, "fill")))
+            {
+                var page = new byte[4096];
+                while (new DriveInfo(disk).AvailableFreeSpace > page.Length) fill.Write(page);
+                fill.Flush(flushToDisk: true);
+            }
+
+            var run = Executable.Run(new[] { "--headless", "--autoplay", "--frames", "3000", "--data-dir", data });
+
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");
+            Assert.DoesNotContain("Save file", run.StdErr);
+            Assert.Contains($"the log file {Path.Combine(data, HeadlessRun.LogFileName)} cannot be written ({DiskRoom.ReserveProblem})", run.StdErr);
+            Assert.True(SaveDataJson.TryParse(File.ReadAllText(save), out var played, out _));
+            Assert.True(played!.stage_clear_count > 0, "the clears of the run reached the save");
+        }
+        finally
+        {
+            Shell("umount", disk);
+        }
+    }
+
+    private static int Shell(string program, params string[] args)
+    {
+        var info = new System.Diagnostics.ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(info)!;
+            p.WaitForExit();
+            return p.ExitCode;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return -1;
+        }
     }
 
     [SkippableTheory]
@@ -118,4 +226,7 @@ public sealed class StartAndStopTests : IDisposable
 
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 }
