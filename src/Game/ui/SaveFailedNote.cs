@@ -45,8 +45,8 @@ public sealed class SaveFailedNote : Behaviour
         rt.SizeDelta = new Vector2(0f, 120f);
         rt.AnchoredPosition = new Vector2(0f, -250f); // under the stage badge and the coin counter
         var label = UiFactory.CreateText(band.Transform, "Text", TEXT, new Vector2(1000f, 110f), 34);
-        LocalizedLabel.Attach(label);
         ((RectTransform)label.Transform).StretchToParent();
+        LocalizedLabel.Attach(label);
         label.Color = new Color(1f, 0.95f, 0.9f);
         return note;
     }

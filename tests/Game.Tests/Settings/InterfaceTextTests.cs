@@ -46,6 +46,9 @@ public sealed class InterfaceTextFitTests
             File.WriteAllText(SettingsFile.PathIn(dir), "{\"language\": \"" + language + "\"}");
             using var world = new GameWorld(dataDirectory: dir);
             world.StepUntilState(GameMain.GameState.GameStart);
+            // The problem screens are made when they are needed.
+            SaveFailedNote.Show();
+            TableErrorScreen.Show("StageData.json", "a test");
             world.Host.Step();
             var runtime = world.Host.Runtime;
             var labels = runtime.ActiveScene.Roots.Concat(runtime.PersistentScene.Roots)
@@ -57,7 +60,7 @@ public sealed class InterfaceTextFitTests
             var cut = labels.Where(t => t.GetLayout().VisibleCharacterCount < t.Value.Length)
                 .Select(t => $"\"{t.Value}\" shows {t.GetLayout().VisibleCharacterCount} of {t.Value.Length}");
             Assert.Empty(cut);
-            if (language == "ja") Assert.Contains(labels, t => t.Value == "タップしてスタート");
+            if (language == "ja") Assert.Contains(labels, t => t.Value.Replace("\n", "", StringComparison.Ordinal) == UiText.In(Language.Japanese, SaveFailedNote.TEXT));
 
             // The recruit button's refusals are set when they happen, into one hint label.
             var hint = runtime.ActiveScene.Roots.SelectMany(r => r.GameObject.GetComponentsInChildren<MergeLanes.Engine.UI.Text>(includeInactive: true))
