@@ -45,6 +45,10 @@ public static class Resources
 public sealed class ResourceStore
 {
     private static readonly string[] Extensions = { ".json", ".txt", "" };
+
+    /// <summary>Far beyond any table of ours; a larger file is not read into memory.</summary>
+    public const long MaxTextBytes = 16 * 1024 * 1024;
+
     private readonly List<ResourceRequest> _pending = new();
     private readonly List<ResourceRequest> _ready = new();
     private readonly Dictionary<string, ObjectTemplate> _templates = new(StringComparer.Ordinal);
@@ -84,6 +88,17 @@ public sealed class ResourceStore
         {
             var file = Path.Combine(Root, path + ext);
             if (!File.Exists(file)) continue;
+            // A FIFO would block the frame for good, a device such as /dev/zero never end.
+            if (FileKind.Of(file, out var what) != FileKindValue.Regular)
+            {
+                Log.Error($"Cannot read resource {file}: it is {what}, not a file");
+                return null;
+            }
+            if (new FileInfo(file).Length > MaxTextBytes)
+            {
+                Log.Error($"Cannot read resource {file}: it is larger than {MaxTextBytes} bytes");
+                return null;
+            }
             try
             {
                 return new TextAsset(Path.GetFileNameWithoutExtension(path), File.ReadAllText(file));

@@ -41,14 +41,30 @@ internal static class TableCheck
 
     public static string? StageParam(StageParamTable.Data[] rows) => rows.Length == 0 ? "the table has no stages" : null;
 
-    /// <summary>Every cell holds -1, a unit kind or a present box.</summary>
+    /// <summary>
+    /// Every cell holds -1, a unit kind or a present box, and each stage lays out each of its grid rows
+    /// once: player rows 0 to 2, enemy rows 0 to n − 1 for its n enemy rows (a row elsewhere has no cells
+    /// and loses its units; a second one stacks units on taken cells).
+    /// </summary>
     public static string? StageData(StageDataTable.Data[] rows)
     {
+        var enemyRows = new Dictionary<int, int>();
+        foreach (var row in rows)
+            if (row.AreaId == (int)AreaId.Enemy) enemyRows[row.StageId] = enemyRows.GetValueOrDefault(row.StageId) + 1;
+        var laidOut = new Dictionary<(int Stage, bool Enemy, int Y), int>();
         for (int i = 0; i < rows.Length; i++)
         {
             var row = rows[i];
             string? problem = Cell(row.X_0, "X_0") ?? Cell(row.X_1, "X_1") ?? Cell(row.X_2, "X_2") ?? Cell(row.X_3, "X_3") ?? Cell(row.X_4, "X_4");
             if (problem is not null) return $"row {i} (Id {row.Id}): {problem}";
+            bool enemy = row.AreaId == (int)AreaId.Enemy;
+            int count = enemy ? enemyRows[row.StageId] : GameMain.CELL_Y;
+            string area = enemy ? "enemy" : "player";
+            if (row.Y < 0 || row.Y >= count)
+                return $"row {i} (Id {row.Id}): Y is {row.Y}, not {(enemy ? "an" : "a")} {area} row of stage {row.StageId} (0 to {count - 1})";
+            if (laidOut.TryGetValue((row.StageId, enemy, row.Y), out int first))
+                return $"row {i} (Id {row.Id}): {area} row {row.Y} of stage {row.StageId} is laid out again (first in row {first})";
+            laidOut[(row.StageId, enemy, row.Y)] = i;
         }
         return null;
     }

@@ -142,6 +142,32 @@ public sealed class DataTableTests
         Assert.StartsWith("DataTable/GenerateTable.json: " + problem, screen!.Detail);
     }
 
+    [Theory]
+    [InlineData("fifo", "a FIFO")]
+    [InlineData("/dev/zero", "a character device")]
+    public void Something_in_a_tables_place_that_is_not_a_file_is_refused_without_reading_it(string what, string description)
+    {
+        if (!OperatingSystem.IsLinux()) return; // FIFOs and /dev/zero as Linux has them
+        using var t = new TableHost();
+        string path = t.TablePath("GenerateTable");
+        if (what == "fifo")
+        {
+            using var mk = System.Diagnostics.Process.Start("mkfifo", path);
+            mk.WaitForExit();
+        }
+        else
+        {
+            File.CreateSymbolicLink(path, what);
+        }
+        var table = t.Add<GenerateTable>();
+        t.Host.Step(10); // opened, a FIFO blocks this frame for good and /dev/zero fills the memory
+
+        Assert.False(table.IsLoadComplate);
+        var errors = t.Host.Log.Messages(LogLevel.Error).ToList();
+        Assert.Equal($"Cannot read resource {path}: it is {description}, not a file", errors[0]);
+        Assert.Equal("Data table DataTable/GenerateTable.json could not be loaded: the resource is missing", errors[1]);
+    }
+
     private const string Kinds01 = """{"CharacterType":0,"LevelUpModel":1},{"CharacterType":1,"LevelUpModel":-1}""";
 
     /// <summary>Tables that parse but whose rows the game cannot play: file, text, the problem named on screen.</summary>
@@ -167,6 +193,14 @@ public sealed class DataTableTests
         { "StageDataTable", """{"Elements":[{"Id":7,"StageId":1,"AreaId":1,"Y":0,"X_0":-1,"X_1":-1,"X_2":15}]}""",
             "row 0 (Id 7): X_2 is 15, not -1 (empty), a unit kind (0 to 10) or 11 (a present box)" },
         { "StageDataTable", """{"Elements":[{"Id":3,"X_4":-2}]}""", "row 0 (Id 3): X_4 is -2, not -1 (empty), a unit kind (0 to 10) or 11 (a present box)" },
+        { "StageDataTable", """{"Elements":[{"Id":4,"StageId":2,"Y":3}]}""", "row 0 (Id 4): Y is 3, not a player row of stage 2 (0 to 2)" },
+        { "StageDataTable", """{"Elements":[{"Id":1,"StageId":1,"AreaId":1,"Y":0},{"Id":2,"StageId":1,"AreaId":1,"Y":2}]}""",
+            "row 1 (Id 2): Y is 2, not an enemy row of stage 1 (0 to 1)" },
+        { "StageDataTable", """{"Elements":[{"Id":1,"StageId":1,"AreaId":1,"Y":-1}]}""", "row 0 (Id 1): Y is -1, not an enemy row of stage 1 (0 to 0)" },
+        { "StageDataTable", """{"Elements":[{"Id":1,"StageId":1,"AreaId":1,"Y":1},{"Id":2,"StageId":2,"AreaId":1,"Y":0},{"Id":3,"StageId":1,"AreaId":1,"Y":1}]}""",
+            "row 2 (Id 3): enemy row 1 of stage 1 is laid out again (first in row 0)" },
+        { "StageDataTable", """{"Elements":[{"Id":1,"StageId":1,"Y":2},{"Id":2,"StageId":1,"AreaId":1},{"Id":3,"StageId":1,"Y":2}]}""",
+            "row 2 (Id 3): player row 2 of stage 1 is laid out again (first in row 0)" },
     };
 
     [Theory]

@@ -18,6 +18,8 @@ internal sealed class TableHost : IDisposable
 
     public HeadlessHost Host { get; }
 
+    public string TablePath(string name) => Path.Combine(_root, "DataTable", name + ".json");
+
     public T Add<T>() where T : Behaviour, new() => new GameObject(typeof(T).Name).AddComponent<T>();
 
     /// <summary>Steps until every given loaded flag is set (or a few frames have passed).</summary>
