@@ -21,9 +21,23 @@ public class LevelLabelLook : Behaviour
         var sprite = target.IsEnemy ? m_enemyBadge : m_playerBadge;
         if (m_badge.IsPresent() && m_badge.Sprite != sprite) m_badge.Sprite = sprite;
         bool show = !(target.IsEnemy && !IsAmongFrontOfLane(target, FrontEnemiesBadged())) && !SinksAway(target);
-        if (show && Transform is RectTransform rt) show = !HudKeepOut.Covers(RectTransformUtility.GetScreenRect(rt));
+        if (show && Transform is RectTransform rt) show = !HudKeepOut.Covers(RectTransformUtility.GetScreenRect(rt, EventCamera(rt)));
         float alpha = show ? 1f : 0f;
         if (m_group.Alpha != alpha) m_group.Alpha = alpha;
+    }
+
+    private Canvas? m_canvas;
+    private Transform? m_canvasFoundUnder;
+
+    // Every badge asks every frame: its canvas is looked up again only after the badge has moved to another parent.
+    private Camera? EventCamera(RectTransform rt)
+    {
+        if (!m_canvas.IsPresent() || !ReferenceEquals(m_canvasFoundUnder, rt.Parent))
+        {
+            m_canvas = rt.GameObject.GetComponentInParent<Canvas>();
+            m_canvasFoundUnder = rt.Parent;
+        }
+        return m_canvas.IsPresent() ? m_canvas.EventCamera : null;
     }
 
     private static bool SinksAway(Character unit)

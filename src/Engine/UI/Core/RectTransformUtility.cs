@@ -65,9 +65,11 @@ public static class RectTransformUtility
     /// The screen rectangle a UI element covers (the bounds of its corners), seen through its
     /// canvas's camera. Tests tap <see cref="Rect.Center"/> of it with the scripted pointer.
     /// </summary>
-    public static Rect GetScreenRect(RectTransform rect)
+    public static Rect GetScreenRect(RectTransform rect) => GetScreenRect(rect, rect.GameObject.GetComponentInParent<Canvas>()?.EventCamera);
+
+    /// <summary>The screen rectangle a UI element covers, seen through a camera already known (its canvas's, null for an overlay).</summary>
+    public static Rect GetScreenRect(RectTransform rect, Camera? camera)
     {
-        var camera = rect.GameObject.GetComponentInParent<Canvas>()?.EventCamera;
         Span<Vector3> corners = stackalloc Vector3[4];
         rect.GetWorldCorners(corners);
         var min = new Vector2(float.MaxValue);
