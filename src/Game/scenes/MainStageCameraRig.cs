@@ -52,7 +52,10 @@ internal static class MainStageCameraRig
         run.GameObject.SetActive(false);
 
         rig.m_virtualCameras = new VirtualCamera?[] { merge, run };
-        rig.GameObject.AddComponent<WinFraming>().m_run = run;
+        var framing = rig.GameObject.AddComponent<WinFraming>();
+        framing.m_run = run;
+        framing.m_bandTop = ResultScreenScene.WinnersBandTop;
+        framing.m_bandBottom = ResultScreenScene.WinnersBandBottom;
         return rig;
     }
 }

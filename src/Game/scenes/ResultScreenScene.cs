@@ -15,6 +15,19 @@ internal static class ResultScreenScene
     private static readonly Vector3 ConfettiRight = new(2.6f, -3.2f, 7f);
     private const float CONFETTI_TILT = 22f;
 
+    // Where the coins earned and the next button sit (reference canvas units from the middle), and the band
+    // between them that the won run's camera keeps the winners in, as view heights from the middle: their
+    // badges under the coins, their feet no lower than the button's middle (which may hide the last row's
+    // boots rather than the camera shrinking every winner to clear it).
+    private const float HALF_HEIGHT = 960f;
+    private const float EARNINGS_Y = 100f;
+    private static readonly Vector2 EarningsSize = new(460f, 120f);
+    private const float NEXT_Y = -420f;
+    private static readonly Vector2 ButtonSize = new(640f, 190f);
+    private const float BUTTON_PULSE = 0.05f;
+    internal static float WinnersBandTop => (EARNINGS_Y - EarningsSize.Y / 2f) / HALF_HEIGHT;
+    internal static float WinnersBandBottom => NEXT_Y / HALF_HEIGHT;
+
     internal static ResultUi Build(Transform canvas, Camera camera)
     {
         var root = UiFactory.CreateStretched(canvas, "ResultUi");
@@ -41,12 +54,12 @@ internal static class ResultScreenScene
 
         var result = root.GameObject.AddComponent<ResultUi>();
         BuildEarnings(root, result);
-        var next = RoundButton(root, "NextButton", "NEXT STAGE", new Vector2(640f, 190f), NextGreen, 70).At(new Vector2(0f, -420f));
+        var next = RoundButton(root, "NextButton", "NEXT STAGE", ButtonSize, NextGreen, 70).At(new Vector2(0f, NEXT_Y));
         next.OnClick.AddListener(result.OnNextButton);
-        next.GameObject.AddComponent<UiPulse>().m_amplitude = 0.05f;
-        var retry = RoundButton(root, "RetryButton", "RETRY", new Vector2(640f, 190f), RetryRed, 74).At(new Vector2(0f, -420f));
+        next.GameObject.AddComponent<UiPulse>().m_amplitude = BUTTON_PULSE;
+        var retry = RoundButton(root, "RetryButton", "RETRY", ButtonSize, RetryRed, 74).At(new Vector2(0f, NEXT_Y));
         retry.OnClick.AddListener(result.OnRetryButton);
-        retry.GameObject.AddComponent<UiPulse>().m_amplitude = 0.05f;
+        retry.GameObject.AddComponent<UiPulse>().m_amplitude = BUTTON_PULSE;
 
         result.m_back = back;
         result.m_clearImage = clear;
@@ -70,7 +83,7 @@ internal static class ResultScreenScene
     // "+N" coins on a dark plate under the clear banner, shown once the banner is up.
     private static void BuildEarnings(Transform root, ResultUi result)
     {
-        var plate = Panel(root, "Earnings", new Vector2(460f, 120f), new Color(0.05f, 0.05f, 0.12f, 0.8f)).At(new Vector2(0f, 100f));
+        var plate = Panel(root, "Earnings", EarningsSize, new Color(0.05f, 0.05f, 0.12f, 0.8f)).At(new Vector2(0f, EARNINGS_Y));
         var coin = UiFactory.CreateImage(plate.Transform, "Coin", new Vector2(84f, 84f), Color.White, HudTextures.Coin).At(new Vector2(-130f, 0f));
         coin.RaycastTarget = false;
         var text = UiFactory.CreateText(plate.Transform, "Value", "+0", new Vector2(280f, 110f), 72, TextAnchor.MiddleLeft).At(new Vector2(50f, 0f));

@@ -80,25 +80,46 @@ public sealed class ResultFramingTests
         AssertEveryWinnerFramedUnderTheBanner(world, 3);
     }
 
-    // Each winner's body, a model's half width to either side, is inside the picture and its crown below the banner.
+    [Fact]
+    public void A_full_board_that_won_is_framed_between_the_coins_it_earned_and_the_next_button()
+    {
+        var army = Enumerable.Range(0, GameMain.CELL_X)
+            .SelectMany(x => new[] { (CharacterType.Player_7, x, 0), (CharacterType.Player_6, x, 1), (CharacterType.Player_4, x, 2) }).ToArray();
+        using var world = Launch(army);
+        var main = world.Main;
+        Tap(world, main.TitleButton!);
+        Assert.True(world.Host.StepUntil(() => main.m_result!.m_nextButton!.ActiveSelf, 60 * 60), $"stuck in {world.State}");
+        world.Host.Step(60);
+        AssertEveryWinnerFramedUnderTheBanner(world, 3 * GameMain.CELL_X);
+    }
+
+    // Each winner's body, a model's half width to either side, is inside the picture; its level badge is
+    // below the banner and the coins earned under it, and its feet no lower than the next button's middle.
     private static void AssertEveryWinnerFramedUnderTheBanner(GameWorld world, int expectedWinners)
     {
         const float HALF_BODY = 0.5f;
         var main = world.Main;
         var camera = main.MainCamera!;
-        var banner = RectTransformUtility.GetScreenRect((RectTransform)main.m_result!.m_clearImage!.Transform);
+        var result = main.m_result!;
+        var earnings = result.GetComponent<RunEarningsUi>()!.m_panel!;
+        Assert.True(earnings.ActiveInHierarchy);
+        var above = RectTransformUtility.GetScreenRect((RectTransform)earnings.Transform);
+        var below = RectTransformUtility.GetScreenRect((RectTransform)result.m_nextButton!.Transform);
+        var banner = RectTransformUtility.GetScreenRect((RectTransform)result.m_clearImage!.Transform);
+        Assert.True(above.YMax <= banner.YMax);
         var generator = CharacterGenerator.Instance!;
         var winners = generator.LaneDatas.SelectMany(l => l.PlayerCharaList).OfType<Character>().Where(u => u.IsPresent() && !u.IsDead).ToList();
         Assert.True(winners.Count >= expectedWinners, $"{winners.Count} winners");
         foreach (var unit in winners)
         {
-            var crown = camera.WorldToScreenPoint(unit.m_LevelChasePos!.Position);
+            var badge = RectTransformUtility.GetScreenRect((RectTransform)unit.LevelUI!.Transform);
             var feet = camera.WorldToScreenPoint(unit.Transform.Position);
             var left = camera.WorldToScreenPoint(unit.Transform.Position - new Vector3(HALF_BODY, 0f, 0f));
             var right = camera.WorldToScreenPoint(unit.Transform.Position + new Vector3(HALF_BODY, 0f, 0f));
             Assert.True(left.X >= 0f && right.X <= world.Host.Screen.Width, $"{unit.Name}: body from x {left.X} to {right.X}");
-            Assert.InRange(crown.X, 0f, world.Host.Screen.Width);
-            Assert.True(feet.Y > 0f && crown.Y < banner.Y, $"{unit.Name}: feet at {feet.Y}, crown at {crown.Y}, banner from {banner.Y}");
+            Assert.True(badge.X >= 0f && badge.XMax <= world.Host.Screen.Width, $"{unit.Name}: badge at {badge}");
+            Assert.True(badge.YMax <= above.Y, $"{unit.Name}: badge up to {badge.YMax}, the coins earned from {above.Y}");
+            Assert.True(feet.Y >= below.Center.Y - 0.5f, $"{unit.Name}: feet at {feet.Y}, the next button's middle at {below.Center.Y}");
         }
     }
 
