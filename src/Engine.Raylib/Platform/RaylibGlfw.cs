@@ -16,6 +16,9 @@ internal static unsafe class RaylibGlfw
     public static delegate* unmanaged[Cdecl]<IntPtr> GetCurrentContext { get; private set; }
     public static delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr> SetMouseButtonCallback { get; private set; }
 
+    /// <summary>GLFW's X connection (glfwGetX11Display), or null when the library lacks it.</summary>
+    public static delegate* unmanaged[Cdecl]<IntPtr> GetX11Display { get; private set; }
+
     /// <summary>Why the functions could not be found, or null once they are.</summary>
     public static string? Problem { get; private set; }
 
@@ -46,6 +49,9 @@ internal static unsafe class RaylibGlfw
             Init = (delegate* unmanaged[Cdecl]<int>)(info.dli_fbase + (nint)symbols["glfwInit"]);
             GetCurrentContext = (delegate* unmanaged[Cdecl]<IntPtr>)(info.dli_fbase + (nint)symbols["glfwGetCurrentContext"]);
             SetMouseButtonCallback = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)(info.dli_fbase + (nint)symbols["glfwSetMouseButtonCallback"]);
+            // Only the watch on a lost X connection needs it.
+            if (ElfSymbols.Find(path, "glfwGetX11Display").TryGetValue("glfwGetX11Display", out ulong x11Display))
+                GetX11Display = (delegate* unmanaged[Cdecl]<IntPtr>)(info.dli_fbase + (nint)x11Display);
             return null;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or IOException or UnauthorizedAccessException)

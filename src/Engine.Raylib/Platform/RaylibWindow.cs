@@ -118,7 +118,8 @@ public sealed class RaylibWindow : IDisposable, IWindowControl
     public bool CloseRequested => X11ErrorTrap.WindowGone || Raylib.WindowShouldClose();
 
     /// <summary>Why the window stopped being usable when it was not closed the usual way, or null.</summary>
-    public string? GoneReason => X11ErrorTrap.WindowGone ? "the window was destroyed" : null;
+    public string? GoneReason =>
+        X11ErrorTrap.ConnectionLost ? "the connection to the display was lost" : X11ErrorTrap.WindowGone ? "the window was destroyed" : null;
 
     /// <summary>A line about X errors ignored while the window was open, or null.</summary>
     public string? XErrorSummary => X11ErrorTrap.Summary();

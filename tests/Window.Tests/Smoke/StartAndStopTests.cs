@@ -193,6 +193,7 @@ public sealed class StartAndStopTests : IDisposable
     [SkippableTheory]
     [InlineData("close button", "the window was closed")]
     [InlineData("destroyed", "the window was destroyed")]
+    [InlineData("connection killed", "the connection to the display was lost")]
     public void Closing_the_window_ends_the_game_cleanly_without_an_x_error(string how, string why)
     {
         Skip.IfNot(DisplayFacts.Available, DisplayFacts.SkipReason);
@@ -203,7 +204,7 @@ public sealed class StartAndStopTests : IDisposable
         Assert.NotNull(window);
 
         if (how == "close button") X11Window.RequestClose(window);
-        else X11Window.Xdotool("windowclose", window);
+        else X11Window.Xdotool(how == "destroyed" ? "windowclose" : "windowkill", window); // windowkill: as when the X server stops
         var run = game.WaitForExit(60);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");
