@@ -53,12 +53,23 @@ public sealed class RaylibWindow : IDisposable, IWindowControl
         if (!fullscreen) Place(_windowed);
     }
 
-    /// <summary>Moves and sizes the windowed window; a position off every monitor is left to the system.</summary>
+    /// <summary>Moves and sizes the windowed window; a position off every monitor is left to the system, a size larger than the monitor shrinks to it.</summary>
     public void Place(WindowPlacement placement)
     {
-        Raylib.SetWindowSize(Math.Max(MinWidth, placement.Width), Math.Max(MinHeight, placement.Height));
         if (OnSomeMonitor(placement.X, placement.Y)) Raylib.SetWindowPosition(placement.X, placement.Y);
+        var (width, height) = FitMonitor(placement.Width, placement.Height);
+        Raylib.SetWindowSize(width, height);
         _windowed = CurrentPlacement();
+    }
+
+    // A size kept from a larger monitor (or written by hand) would show the game far outside the screen.
+    private static (int Width, int Height) FitMonitor(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        width = Math.Max(MinWidth, mw > 0 ? Math.Min(width, mw) : width);
+        height = Math.Max(MinHeight, mh > 0 ? Math.Min(height, mh) : height);
+        return (width, height);
     }
 
     private static WindowPlacement CurrentPlacement()
@@ -107,6 +118,8 @@ public sealed class RaylibWindow : IDisposable, IWindowControl
         // Without it a quick click is lost; the pointer still works from raylib's state.
         GlfwButtonHook.TryInstall(out _);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        var (fitWidth, fitHeight) = FitMonitor(width, height);
+        if (fitWidth != width || fitHeight != height) Raylib.SetWindowSize(fitWidth, fitHeight);
         // A phone game has no quit key; only closing the window ends it.
         Raylib.SetExitKey(KeyboardKey.Null);
         var window = new RaylibWindow(new RaylibScreen()) { _open = true };

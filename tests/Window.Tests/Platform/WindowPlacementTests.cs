@@ -1,0 +1,48 @@
+using MergeLanes.Engine;
+using MergeLanes.Window.Tests.Smoke;
+using Raylib_cs;
+
+namespace MergeLanes.Window.Tests.Platform;
+
+/// <summary>A window put back where the settings last left it stays on the screen the game has now.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowPlacementTests
+{
+    private readonly WindowThread _window;
+
+    public WindowPlacementTests(WindowThread window) => _window = window;
+
+    [SkippableFact]
+    public void A_size_larger_than_the_monitor_shrinks_to_it_and_a_size_that_fits_is_kept()
+    {
+        Skip.IfNot(DisplayFacts.Available, DisplayFacts.SkipReason);
+        Assert.True(_window.Window is not null, "a display is set but the window could not be opened");
+        var (huge, fits, monitor) = _window.Run(() =>
+        {
+            var window = _window.Window!;
+            int m = Raylib.GetCurrentMonitor();
+            var monitorSize = (Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            window.Place(new WindowPlacement(0, 0, 16000, 16000));
+            var hugeSize = Settle();
+            window.Place(new WindowPlacement(0, 0, 450, 800));
+            var fitSize = Settle();
+            window.Place(new WindowPlacement(0, 0, 540, 960));
+            Settle();
+            window.UpdateLayout();
+            return (hugeSize, fitSize, monitorSize);
+        });
+
+        Assert.True(huge.Width <= monitor.Item1 && huge.Height <= monitor.Item2, $"{huge} on a monitor of {monitor}");
+        Assert.Equal((450, 800), fits);
+    }
+
+    private static (int Width, int Height) Settle()
+    {
+        for (int i = 0; i < 10; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.EndDrawing();
+        }
+        return (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+}
