@@ -2,16 +2,26 @@
 /// Checks a parsed save record against what the game can play and mends what cannot be: counts and
 /// the balance below 0 become 0, a placed unit that is not a player kind is dropped, and a unit on a
 /// cell that is taken or off the board goes to the first free cell, or is dropped when none is left.
+/// A balance or count mended that way to no purchase and fewer coins than a new game starts with is
+/// raised to the starting coins: play never has fewer before its first purchase (only a purchase unlocks
+/// the run, the only way to earn), and with fewer neither a purchase nor a run is possible, for good.
 /// </summary>
 public static class SaveDataCheck
 {
     /// <summary>Mends the record in place; one line per mended member, naming it (empty when all was playable).</summary>
     /// <param name="hasParameters">Whether the unit table has a kind; null when no table is there to ask.</param>
-    public static List<string> Mend(SaveData data, Func<CharacterType, bool>? hasParameters = null)
+    /// <param name="startingCoins">The coins a new game is given; null when no game parameters are there to ask.</param>
+    public static List<string> Mend(SaveData data, Func<CharacterType, bool>? hasParameters = null, int? startingCoins = null)
     {
         var mends = new List<string>();
+        bool corruptBalance = data.havingCoin < 0 || data.generate_count < 0;
         data.havingCoin = NotNegative(data.havingCoin, "havingCoin", mends);
         data.generate_count = NotNegative(data.generate_count, "generate_count", mends);
+        if (corruptBalance && startingCoins is { } first && data.isFirstMoneyGetted && data.generate_count == 0 && data.havingCoin < first)
+        {
+            mends.Add($"havingCoin is {data.havingCoin} before any purchase (generate_count 0); set it to the starting {first}");
+            data.havingCoin = first;
+        }
         data.stage_clear_count = NotNegative(data.stage_clear_count, "stage_clear_count", mends);
         if (data.stage_data is { } stages)
         {

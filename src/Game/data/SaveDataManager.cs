@@ -211,7 +211,9 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>, IFram
     {
         // Without a unit table (a save tool, a test) only the kinds themselves are checked; no lookup warning.
         var table = Objects.FindFirstObjectOfType<CharaParamTable>();
-        var mends = SaveDataCheck.Mend(data, table is { IsLoadComplate: true } ? kind => table.SearchData(kind) is not null : null);
+        var param = Objects.FindFirstObjectOfType<GameParam>();
+        var mends = SaveDataCheck.Mend(data, table is { IsLoadComplate: true } ? kind => table.SearchData(kind) is not null : null,
+            param.IsPresent() ? param.FirstCoin : null);
         if (mends.Count == 0) return;
         foreach (var mend in mends) Log.Warning($"Save file {path}: {mend}");
         string? aside = SaveFile.KeepAside(path, DateTime.Now, SaveFile.InvalidTag, out var moveProblem);

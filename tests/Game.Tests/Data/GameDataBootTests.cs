@@ -89,12 +89,16 @@ public sealed class GameDataBootTests
             var units = CharacterGenerator.Instance!.GeneratedCharacters.Where(c => c.GameObject.ActiveSelf)
                 .Select(c => $"{c.CharacterType}@{c.ParentCell!.m_cellX},{c.ParentCell.m_cellY}").Order();
             Assert.Equal(new[] { "Player_1@0,0", "Player_2@2,1" }, units);
-            Assert.Equal(0, GameParam.Instance!.HavingCoin);
+            // A debt and no purchase would leave neither a purchase nor a run for good: the starting coins buy the first unit.
+            Assert.Equal(GameParam.Instance!.FirstCoin, GameParam.Instance.HavingCoin);
             Assert.Equal(0, GameParam.Instance.GenerateCount);
-            Assert.Equal(5, world.Log.Messages(LogLevel.Warning).Count(m => m.StartsWith($"Save file {file}", StringComparison.Ordinal))); // four mends and the copy kept aside
+            Assert.True(PlayerProgress.Current!.TryGetNextPrice(out int price) && price <= GameParam.Instance.HavingCoin);
+            Assert.Contains(world.Log.Messages(LogLevel.Warning),
+                m => m == $"Save file {file}: havingCoin is 0 before any purchase (generate_count 0); set it to the starting {GameParam.Instance.FirstCoin}");
+            Assert.Equal(6, world.Log.Messages(LogLevel.Warning).Count(m => m.StartsWith($"Save file {file}", StringComparison.Ordinal))); // five mends and the copy kept aside
             Assert.Equal(hostile, File.ReadAllText(Assert.Single(Directory.GetFiles(dir, "savedata.json.invalid-*"))));
             Assert.True(SaveDataJson.TryParse(File.ReadAllText(file), out var saved, out _));
-            Assert.Equal((0, 0, 2), (saved!.havingCoin, saved.generate_count, saved.generate_data!.Count));
+            Assert.Equal((GameParam.Instance.FirstCoin, 0, 2), (saved!.havingCoin, saved.generate_count, saved.generate_data!.Count));
             Assert.Empty(world.Errors);
         }
         finally
