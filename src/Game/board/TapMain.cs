@@ -82,6 +82,12 @@ public class TapMain : Behaviour
         m_state = State.TapDown;
     }
 
+    /// <summary>Ends a drag of the pointer's as <see cref="CancelDrag"/> does; a unit carried with the keys stays carried.</summary>
+    public void CancelPointerDrag()
+    {
+        if (!m_isCursorCarry) CancelDrag();
+    }
+
     private State Init()
     {
         m_stageOutLineCharacter = null;

@@ -50,6 +50,9 @@ public sealed class PauseMenu : SingletonComponent<PauseMenu>
         IsPaused = true;
         m_timeScaleBefore = Time.TimeScale > 0f ? Time.TimeScale : 1f;
         Time.TimeScale = 0f;
+        // A unit held by the pointer would otherwise follow it under the menu and drop wherever it is let go.
+        var main = GameMain.Instance;
+        if (main.IsPresent() && main.m_tapMain.IsPresent()) main.m_tapMain.CancelPointerDrag();
         Show(settings: false);
     }
 
