@@ -9,9 +9,8 @@
 public static class SaveDataCheck
 {
     /// <summary>Mends the record in place; one line per mended member, naming it (empty when all was playable).</summary>
-    /// <param name="hasParameters">Whether the unit table has a kind; null when no table is there to ask.</param>
     /// <param name="startingCoins">The coins a new game is given; null when no game parameters are there to ask.</param>
-    public static List<string> Mend(SaveData data, Func<CharacterType, bool>? hasParameters = null, int? startingCoins = null)
+    public static List<string> Mend(SaveData data, int? startingCoins = null)
     {
         var mends = new List<string>();
         bool corruptBalance = data.havingCoin < 0 || data.generate_count < 0;
@@ -31,7 +30,7 @@ public static class SaveDataCheck
                 stages[i].high_score = NotNegative(stages[i].high_score, $"stage_data[{i}].high_score", mends);
             }
         }
-        if (data.generate_data is { } units) MendPlacement(units, hasParameters, mends);
+        if (data.generate_data is { } units) MendPlacement(units, mends);
         return mends;
     }
 
@@ -44,7 +43,7 @@ public static class SaveDataCheck
         return 0;
     }
 
-    private static void MendPlacement(List<SaveData.GenerateData> units, Func<CharacterType, bool>? hasParameters, List<string> mends)
+    private static void MendPlacement(List<SaveData.GenerateData> units, List<string> mends)
     {
         const int columns = GameMain.CELL_X, rows = GameMain.CELL_Y;
         var taken = new bool[columns * rows];
@@ -56,11 +55,6 @@ public static class SaveDataCheck
             if (!IsPlayerKind(unit.CharacterType))
             {
                 mends.Add($"generate_data[{i}].CharacterType is {(int)unit.CharacterType}, not a player kind; dropped the unit");
-                dropped.Add(unit);
-            }
-            else if (hasParameters is not null && !hasParameters(unit.CharacterType))
-            {
-                mends.Add($"generate_data[{i}].CharacterType is {(int)unit.CharacterType}, a kind the unit table does not have; dropped the unit");
                 dropped.Add(unit);
             }
             else if (unit.Cell_X < 0 || unit.Cell_X >= columns || unit.Cell_Y < 0 || unit.Cell_Y >= rows)

@@ -22,7 +22,8 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>, IFram
     /// <summary>
     /// Reads the file into the record; a missing or empty file gives a new record, an unreadable one
     /// (or anything but a regular file) is kept aside first. Values the game cannot play are mended,
-    /// each with a warning, and the mended record is written after the original is kept aside.
+    /// each with a warning, and the mended record is written after the original is kept aside. A unit
+    /// of a kind the loaded unit table lacks makes that table broken, and the save is left untouched.
     /// </summary>
     public void LoadSaveData()
     {
@@ -209,11 +210,15 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>, IFram
 
     private void MendUnplayable(string path, SaveData data)
     {
-        // Without a unit table (a save tool, a test) only the kinds themselves are checked; no lookup warning.
+        // A unit the table has no row for is the table's fault, not the save's: the save stays as it is.
         var table = Objects.FindFirstObjectOfType<CharaParamTable>();
+        if (table is { IsLoadComplate: true } && LackedKind(data, table) is { } lacked)
+        {
+            TableJson.ReportFailure(DataTableImport.Table.CharaParam, lacked);
+            return;
+        }
         var param = Objects.FindFirstObjectOfType<GameParam>();
-        var mends = SaveDataCheck.Mend(data, table is { IsLoadComplate: true } ? kind => table.SearchData(kind) is not null : null,
-            param.IsPresent() ? param.FirstCoin : null);
+        var mends = SaveDataCheck.Mend(data, param.IsPresent() ? param.FirstCoin : null);
         if (mends.Count == 0) return;
         foreach (var mend in mends) Log.Warning($"Save file {path}: {mend}");
         string? aside = SaveFile.KeepAside(path, DateTime.Now, SaveFile.InvalidTag, out var moveProblem);
@@ -225,6 +230,18 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>, IFram
         }
         Log.Warning($"Save file {path} held values the game cannot play; kept the original as {aside}");
         SaveCurrentProgress();
+    }
+
+    private static string? LackedKind(SaveData data, CharaParamTable table)
+    {
+        var units = data.generate_data ?? new List<SaveData.GenerateData>();
+        for (int i = 0; i < units.Count; i++)
+        {
+            var unit = units[i];
+            if (SaveDataCheck.IsPlayerKind(unit.CharacterType) && table.SearchData(unit.CharacterType) is null)
+                return $"no row for CharacterType {(int)unit.CharacterType} ({unit.CharacterType}), which the save places on cell ({unit.Cell_X}, {unit.Cell_Y})";
+        }
+        return null;
     }
 
     private static void KeepAside(string path, string problem)

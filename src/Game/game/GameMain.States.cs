@@ -40,6 +40,8 @@ public partial class GameMain
         if (!param.IsPresent()) return Missing(nameof(GameParam));
         if (!save.IsLoaded) save.LoadSaveData();
         if (save.IsLoading) return GameState.SaveDataLoad;
+        // The save names a unit the tables cannot play: the error screen stays, and nothing is built or saved.
+        if (TableErrorScreen.Current.IsPresent()) return GameState.none;
         StageDataLoad(param.CurrentStage);
         if (!param.IsStartLogSend)
         {

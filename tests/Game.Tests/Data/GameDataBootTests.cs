@@ -136,6 +136,36 @@ public sealed class GameDataBootTests
     }
 
     [Fact]
+    public void A_unit_table_lacking_a_kind_the_save_places_stops_on_the_error_screen_and_leaves_the_save_alone()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "mergelanes-lacked-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        // The fixture's unit table has Player_1 and Player_2 only.
+        const string save = "{\"isFirstMoneyGetted\":true,\"havingCoin\":77,\"generate_count\":4,\"generate_data\":[" +
+            "{\"CharacterType\":1,\"Cell_X\":0,\"Cell_Y\":0},{\"CharacterType\":4,\"Cell_X\":1,\"Cell_Y\":1}]}";
+        File.WriteAllText(Path.Combine(dir, "savedata.json"), save);
+        try
+        {
+            using (var world = new GameWorld(dataDirectory: dir))
+            {
+                world.Host.StepSeconds(3f);
+
+                Assert.Equal(SaveDataLoad, world.State);
+                Assert.Equal("DataTable/CharaParamTable.json: no row for CharacterType 4 (Player_5), which the save places on cell (1, 1)",
+                    TableErrorScreen.Current!.Detail);
+                Assert.Empty(CharacterGenerator.Instance!.GeneratedCharacters);
+            }
+
+            Assert.Equal(new[] { "savedata.json" }, Directory.GetFiles(dir).Select(Path.GetFileName));
+            Assert.Equal(save, File.ReadAllText(Path.Combine(dir, "savedata.json")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_scene_values_fit_the_shipped_tables()
     {
         using var host = new HeadlessHost(); // the tables packaged with the game
