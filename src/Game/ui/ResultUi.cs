@@ -38,6 +38,8 @@ public class ResultUi : Behaviour
     internal CanvasGroup? m_loseGroup;
     internal ShadowedLabel? m_clearStageText;
     internal ShadowedLabel? m_loseStageText;
+    private int m_shownStage;
+    private int m_shownLanguage = -1;
     private Vector3 m_loseStartPos;
     private ActState m_actState;
     private float m_count;
@@ -109,6 +111,7 @@ public class ResultUi : Behaviour
 
     protected override void Update()
     {
+        FollowLanguage();
         float dt = Time.DeltaTime;
         switch (m_actState)
         {
@@ -206,11 +209,23 @@ public class ResultUi : Behaviour
         m_loseImage.Transform.LocalPosition = m_loseStartPos + LOSE_OFFSET * (1f - v);
     }
 
-    private static void ShowStageNumber(ShadowedLabel? label)
+    private void ShowStageNumber(ShadowedLabel? label)
     {
         var param = GameParam.Instance;
-        if (label.IsPresent() && param.IsPresent())
-            label.SetText(UiText.Tr("STAGE {0}", param.CurrentStage));
+        if (!param.IsPresent()) return;
+        m_shownStage = param.CurrentStage;
+        m_shownLanguage = SettingsStore.Current.LanguageVersion;
+        if (label.IsPresent()) label.SetText(UiText.Tr("STAGE {0}", m_shownStage));
+    }
+
+    // The language can be changed in the pause menu while the result is up.
+    private void FollowLanguage()
+    {
+        if (m_shownLanguage < 0 || m_shownLanguage == SettingsStore.Current.LanguageVersion) return;
+        m_shownLanguage = SettingsStore.Current.LanguageVersion;
+        string text = UiText.Tr("STAGE {0}", m_shownStage);
+        if (m_clearStageText.IsPresent()) m_clearStageText.SetText(text);
+        if (m_loseStageText.IsPresent()) m_loseStageText.SetText(text);
     }
 
     private void ActEnd()

@@ -13,8 +13,33 @@ public sealed class RetryControlsTests
     [InlineData(KeyCode.None, GamepadButtons.A)]
     public void A_lost_stage_is_retried_with_the_main_button_once_retry_shows(KeyCode key, GamepadButtons button)
     {
-        // Three recruits on stage 8 stand no chance.
-        using var world = new ControlsWorld(BoardWorld.Save(0, 1, (CharacterType.Player_1, 0, 0), (CharacterType.Player_1, 2, 1), (CharacterType.Player_2, 4, 0)));
+        using var world = LoseStageEight(key, button);
+
+        Press(world, key, button);
+
+        world.StepUntilState(Title, 120);
+        Assert.Equal(8, GameParam.Instance!.CurrentStage);
+        Assert.Equal(CharacterType.Player_2, world.TypeAt(4, 0));
+    }
+
+    [Fact]
+    public void The_results_stage_number_follows_a_language_chosen_in_the_pause_menu_while_it_is_up()
+    {
+        using var world = LoseStageEight(KeyCode.Space, GamepadButtons.None);
+        var label = world.Main.m_result!.m_loseStageText!;
+        Assert.Equal("STAGE 8", label.Value);
+
+        world.Play.Key(KeyCode.Escape);
+        SettingsStore.Current.SetLanguage(Language.Japanese);
+        world.Host.Step();
+
+        Assert.Equal("ステージ 8", label.Value);
+    }
+
+    // Three recruits on stage 8 stand no chance; played with the keys or the pad alone up to the retry button.
+    private static ControlsWorld LoseStageEight(KeyCode key, GamepadButtons button)
+    {
+        var world = new ControlsWorld(BoardWorld.Save(0, 1, (CharacterType.Player_1, 0, 0), (CharacterType.Player_1, 2, 1), (CharacterType.Player_2, 4, 0)));
         if (button != GamepadButtons.None) world.Host.Gamepad.Connect();
         Assert.True(world.Host.StepUntil(() => GameParam.Instance is not null, 30));
         GameParam.Instance!.ForceStage(8);
@@ -32,14 +57,9 @@ public sealed class RetryControlsTests
         }
         world.StepUntilState(GameMain.GameState.Game, 120);
         Assert.Equal(Failed, world.PlayRunOut());
-
         var retry = world.Main.m_result!.m_retryButton!;
         Assert.True(world.Host.StepUntil(() => retry.ActiveSelf, 300));
-        Press(world, key, button);
-
-        world.StepUntilState(Title, 120);
-        Assert.Equal(8, GameParam.Instance.CurrentStage);
-        Assert.Equal(CharacterType.Player_2, world.TypeAt(4, 0));
+        return world;
     }
 
     private static void Press(ControlsWorld world, KeyCode key, GamepadButtons button)
