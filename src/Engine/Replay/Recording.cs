@@ -45,6 +45,9 @@ public sealed class Recording
     /// <summary>Reads a recording file; every problem, the file's own included, is a <see cref="ReplayFormatException"/>.</summary>
     public static Recording Load(string path, string? runningVersion)
     {
+        // A FIFO or a device would block the read or never end it.
+        var kind = FileKind.Of(path, out var what);
+        if (kind is FileKindValue.Directory or FileKindValue.Other) throw new ReplayFormatException($"cannot read the recording '{path}': it is {what}, not a file");
         byte[] bytes;
         try
         {
@@ -91,9 +94,15 @@ public sealed class Recording
         public Recording Run(byte[] bytes)
         {
             if (bytes.Length == 0) throw new ReplayFormatException("the recording is empty: it was cut short before its first line");
-            if (!_lines[0].StartsWith(ReplayFormat.Magic + " ", StringComparison.Ordinal)) throw new ReplayFormatException("this is not a Merge Lanes recording");
+            string magicWord = ReplayFormat.Magic + " ";
+            if (_lines.Length == 1 && magicWord.StartsWith(_lines[0], StringComparison.Ordinal))
+                throw new ReplayFormatException("the recording is cut short in its first line");
+            if (!_lines[0].StartsWith(magicWord, StringComparison.Ordinal)) throw new ReplayFormatException("this is not a Merge Lanes recording");
             var magic = Words(Next("the first line"), 2);
             if (Int(magic[1]) != ReplayFormat.FormatVersion) throw Fail($"the recording has format {magic[1]}; this game reads format {ReplayFormat.FormatVersion}");
+            // A damaged byte anywhere is told as a change, not as whatever the damaged line happens to look like
+            // (another version, a broken number).
+            CheckSealIfWhole(bytes);
             string version = Field("version", 1)[0];
             if (_runningVersion is not null && version != _runningVersion) throw new ReplayVersionException(version, _runningVersion);
             int seed = (int)Int(Field("seed", 1)[0], int.MinValue, int.MaxValue);
@@ -164,7 +173,7 @@ public sealed class Recording
                     case "end":
                         w = Words(line, 3);
                         int frames = (int)Int(w[1], 0, int.MaxValue);
-                        CheckEnd(bytes, lineStart, w[2]);
+                        CheckEnd(bytes, lineStart, w[1], w[2]);
                         if (lastFrame > frames) throw Fail($"input at frame {lastFrame} lies after the last frame {frames}");
                         if (!clock.IsFixed && times.Count != frames) throw Fail($"{times.Count} frame times for {frames} frames");
                         return new Recording(header, frames, times.ToArray(), screens, pointer, chars, keys, focus, pads);
@@ -174,11 +183,28 @@ public sealed class Recording
             }
         }
 
-        private void CheckEnd(byte[] bytes, int lineStart, string digest)
+        private void CheckEnd(byte[] bytes, int lineStart, string frames, string digest)
         {
             if (_at < _lines.Length - 1 || (_at == _lines.Length - 1 && _lines[_at].Length > 0))
                 throw Fail("there is text after the end line");
-            var actual = Convert.ToHexStringLower(SHA256.HashData(bytes.AsSpan(0, lineStart)));
+            CheckSeal(bytes, lineStart, frames, digest);
+        }
+
+        /// <summary>When the file ends in an end line (it was not cut short), checks its checksum before reading anything else.</summary>
+        private void CheckSealIfWhole(byte[] bytes)
+        {
+            if (_lines.Length < 2 || _lines[^1].Length > 0) return;
+            var last = _lines[^2].Split(' ');
+            if (last.Length != 3 || last[0] != "end") return;
+            int lineStart = bytes.Length - Encoding.UTF8.GetByteCount(_lines[^2]) - 1;
+            CheckSeal(bytes, lineStart, last[1], last[2]);
+        }
+
+        /// <summary>The checksum covers every byte before it, the end line's frame count included.</summary>
+        private static void CheckSeal(byte[] bytes, int lineStart, string frames, string digest)
+        {
+            int sealedLength = lineStart + ReplayFormat.EndLinePrefix(frames).Length;
+            var actual = Convert.ToHexStringLower(SHA256.HashData(bytes.AsSpan(0, sealedLength)));
             if (!string.Equals(actual, digest, StringComparison.Ordinal))
                 throw new ReplayFormatException("the recording was changed after it was written (its checksum does not match)");
         }
@@ -286,6 +312,16 @@ public sealed class Recording
 
         private ReplayFormatException Fail(string problem) => new($"line {_at}: {problem}");
 
-        private static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "...";
+        /// <summary>A piece of a line fit for a one-line message: at most 40 characters, control characters shown as codes.</summary>
+        private static string Shorten(string s)
+        {
+            var shown = new StringBuilder();
+            foreach (char c in s.Length <= 40 ? s : s[..40])
+            {
+                if (char.IsControl(c)) shown.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
+                else shown.Append(c);
+            }
+            return s.Length <= 40 ? shown.ToString() : shown + "...";
+        }
     }
 }

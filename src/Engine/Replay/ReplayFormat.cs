@@ -18,6 +18,9 @@ internal static class ReplayFormat
 
     public static string Int(long value) => value.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The end line up to its checksum, which covers it too: "end FRAMES ".</summary>
+    public static string EndLinePrefix(string frames) => "end " + frames + " ";
+
     /// <summary>Names and option values are single words that need no quoting.</summary>
     public static bool IsWord(string s)
     {

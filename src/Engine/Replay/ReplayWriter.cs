@@ -70,8 +70,10 @@ public sealed class ReplayWriter : IDisposable
     {
         if (_finished) return;
         EndTimes();
+        string prefix = ReplayFormat.EndLinePrefix(ReplayFormat.Int(frames));
+        _hash.AppendData(Encoding.UTF8.GetBytes(prefix));
         var digest = Convert.ToHexStringLower(_hash.GetCurrentHash());
-        Line($"end {ReplayFormat.Int(frames)} {digest}");
+        Write(Encoding.UTF8.GetBytes(prefix + digest + "\n"));
         Close();
     }
 
@@ -112,6 +114,11 @@ public sealed class ReplayWriter : IDisposable
     {
         var bytes = Encoding.UTF8.GetBytes(line + "\n");
         _hash.AppendData(bytes);
+        Write(bytes);
+    }
+
+    private void Write(byte[] bytes)
+    {
         for (int i = _outputs.Count - 1; i >= 0; i--)
         {
             try

@@ -31,8 +31,15 @@ public sealed class DamagedRecordingTests : IDisposable
     /// <summary>The body with a valid end line, as if the file had been written that way.</summary>
     private static byte[] Resealed(string withoutEnd, int frames)
     {
-        var body = Encoding.UTF8.GetBytes(withoutEnd);
-        return body.Concat(Encoding.UTF8.GetBytes($"end {frames} {Convert.ToHexStringLower(SHA256.HashData(body))}\n")).ToArray();
+        var body = Encoding.UTF8.GetBytes(withoutEnd + $"end {frames} ");
+        return body.Concat(Encoding.UTF8.GetBytes($"{Convert.ToHexStringLower(SHA256.HashData(body))}\n")).ToArray();
+    }
+
+    private static byte[] Flipped(byte[] good, int at, byte bits)
+    {
+        var bytes = good.ToArray();
+        bytes[at] ^= bits;
+        return bytes;
     }
 
     private static string WithoutEnd(string text) => text[..text.LastIndexOf("end ", StringComparison.Ordinal)];
@@ -43,6 +50,10 @@ public sealed class DamagedRecordingTests : IDisposable
         { "half", "cut short" },
         { "no end line", "cut short" },
         { "a pointer moved", "changed after it was written" },
+        { "a bit flipped in the version", "changed after it was written" },
+        { "a digit made a control character", "changed after it was written" },
+        { "the frame count raised", "changed after it was written" },
+        { "cut in its first line", "cut short" },
         { "a line appended", "text after the end line" },
         { "another version", "made by version 0.9.0+old, and this is version " },
         { "not a recording", "not a Merge Lanes recording" },
@@ -50,6 +61,8 @@ public sealed class DamagedRecordingTests : IDisposable
         { "a broken number", "line " },
         { "input after the end", "after the last frame" },
         { "missing", "cannot read the recording" },
+        { "a directory", "it is a directory, not a file" },
+        { "a FIFO", "it is a FIFO, not a file" },
     };
 
     private byte[]? Damage(string how)
@@ -62,6 +75,10 @@ public sealed class DamagedRecordingTests : IDisposable
             "half" => good[..(good.Length / 2)],
             "no end line" => Encoding.UTF8.GetBytes(WithoutEnd(text)),
             "a pointer moved" => Encoding.UTF8.GetBytes(new Regex(@"(\np \d+ \S+ )").Replace(text, "${1}9", 1)),
+            "a bit flipped in the version" => Flipped(good, text.IndexOf("version ", StringComparison.Ordinal) + 8, 0x01),
+            "a digit made a control character" => Flipped(good, text.IndexOf("\np ", StringComparison.Ordinal) + 3, 0x20),
+            "the frame count raised" => Encoding.UTF8.GetBytes(text.Replace("\nend 400 ", "\nend 900 ")),
+            "cut in its first line" => good[..7],
             "a line appended" => good.Concat(Encoding.UTF8.GetBytes("p 1 - 0 0\n")).ToArray(),
             "another version" => Resealed(Regex.Replace(WithoutEnd(text), "version [^\n]*", "version 0.9.0+old"), 400),
             "not a recording" => Encoding.UTF8.GetBytes("{\"stage_id\":1}"),
@@ -79,11 +96,18 @@ public sealed class DamagedRecordingTests : IDisposable
         Assert.Contains("\np ", File.ReadAllText(_good));
         string path = Path.Combine(_root, "damaged.replay");
         if (Damage(how) is { } bytes) File.WriteAllBytes(path, bytes);
+        if (how == "a directory") Directory.CreateDirectory(path);
+        if (how == "a FIFO")
+        {
+            // Opened, it would block until someone wrote to it.
+            using var mk = System.Diagnostics.Process.Start("mkfifo", path);
+            mk.WaitForExit();
+        }
 
         Assert.Null(ReplayLaunch.Prepare(path, Path.Combine(_root, "out"), out var error));
 
         Assert.Contains(reason, error);
-        Assert.DoesNotContain('\n', error!);
+        Assert.DoesNotContain(error!, char.IsControl);
         Assert.False(File.Exists(Path.Combine(_root, "out", "savedata.json")));
     }
 
