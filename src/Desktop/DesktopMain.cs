@@ -3,6 +3,7 @@ using MergeLanes.Desktop.Replay;
 using MergeLanes.Engine;
 using MergeLanes.Engine.RaylibBackend.Hosting;
 using MergeLanes.Engine.RaylibBackend.Platform;
+using MergeLanes.Engine.RaylibBackend.Rendering;
 
 namespace MergeLanes.Desktop;
 
@@ -77,6 +78,8 @@ public static class DesktopMain
         var windowed = launch.Settings;
         // The bot plays through its own pointer; the mouse is then ignored.
         var botPointer = options.Autoplay ? new ScriptedPointer() : null;
+        // Chosen once the window's GL context exists, told after the recording's line.
+        var antiAliasing = default(AntiAliasingChoice.Decision);
         return RaylibHost.Run(new RaylibHostOptions
         {
             DataDirectory = dataDir,
@@ -90,13 +93,15 @@ public static class DesktopMain
             Boot = runtime =>
             {
                 Log.Info(recording.FirstLogLine);
+                Log.Info(antiAliasing.Reason);
                 GameLauncher.Boot(runtime, options.Debug);
                 if (botPointer is not null) AutoPlayer.Attach(botPointer);
             },
             Configure = setup =>
             {
                 PlatformSetup.Configure(setup);
-                setup.Renderer.AntiAliasing = options.AntiAliasing;
+                antiAliasing = AntiAliasingChoice.Decide(options.AntiAliasing, AntiAliasingChoice.ReadGlRenderer());
+                setup.Renderer.AntiAliasing = antiAliasing.On;
                 setup.AddService(launch);
             },
             Signals = signals,

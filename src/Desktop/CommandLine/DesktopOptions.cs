@@ -10,7 +10,9 @@ public sealed class DesktopOptions
     public bool Autoplay { get; set; }
     public bool Headless { get; set; }
     public bool Debug { get; set; }
-    public bool AntiAliasing { get; set; }
+
+    /// <summary>Smoothing of the 3D view's edges forced on or off; null leaves it to the GL renderer.</summary>
+    public bool? AntiAliasing { get; set; }
     public string? RecordPath { get; set; }
     public string? ReplayPath { get; set; }
 

@@ -86,9 +86,16 @@ public static class OptionParser
             o.Language = language;
             return null;
         }),
-        new("--antialias", null, "smooth the edges of the 3D view (costs frame time on a software renderer)", static (o, _) =>
+        new("--antialias", null, "smooth the edges of the 3D view even on a software renderer, where it costs frame time (default: on graphics hardware only)", static (o, _) =>
         {
+            if (o.AntiAliasing == false) return "--antialias and --no-antialias exclude each other";
             o.AntiAliasing = true;
+            return null;
+        }),
+        new("--no-antialias", null, "leave the edges of the 3D view unsmoothed, even on graphics hardware", static (o, _) =>
+        {
+            if (o.AntiAliasing == true) return "--antialias and --no-antialias exclude each other";
+            o.AntiAliasing = false;
             return null;
         }),
         new("--data-dir", "DIR", "where the save file and the log go (default: " + DataDirectory.DefaultDescription + ")", static (o, v) =>

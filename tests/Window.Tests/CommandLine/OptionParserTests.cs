@@ -24,9 +24,10 @@ public class OptionParserTests
     }
 
     [Theory]
-    [InlineData(new string[0], false)]
+    [InlineData(new string[0], null)]
     [InlineData(new[] { "--antialias" }, true)]
-    public void Anti_aliasing_is_off_unless_asked_for(string[] args, bool expected)
+    [InlineData(new[] { "--no-antialias" }, false)]
+    public void Anti_aliasing_is_left_to_the_renderer_unless_forced_on_or_off(string[] args, bool? expected)
     {
         var result = OptionParser.Parse(args);
 
@@ -67,6 +68,7 @@ public class OptionParserTests
     [InlineData(new[] { "--replay", "a.replay", "--debug" }, "--replay takes the debug menu from the recording; drop --debug")]
     [InlineData(new[] { "--record=" }, "--record needs a file path")]
     [InlineData(new[] { "--fullscreen", "--windowed" }, "--fullscreen and --windowed exclude each other")]
+    [InlineData(new[] { "--no-antialias", "--antialias" }, "--antialias and --no-antialias exclude each other")]
     [InlineData(new[] { "--lang", "fr" }, "--lang needs en or ja, not 'fr'")]
     [InlineData(new[] { "--lang=system" }, "--lang needs en or ja, not 'system'")]
     public void Rejects_bad_input_with_the_problem_named(string[] args, string expected)
@@ -81,7 +83,7 @@ public class OptionParserTests
     [Fact]
     public void Usage_and_help_list_every_flag()
     {
-        Assert.Equal("usage: MergeLanes [--help] [--frames N] [--screenshot PATH] [--autoplay] [--headless] [--debug] [--record FILE] [--replay FILE] [--fullscreen] [--windowed] [--lang en|ja] [--antialias] [--data-dir DIR]", OptionParser.UsageLine);
+        Assert.Equal("usage: MergeLanes [--help] [--frames N] [--screenshot PATH] [--autoplay] [--headless] [--debug] [--record FILE] [--replay FILE] [--fullscreen] [--windowed] [--lang en|ja] [--antialias] [--no-antialias] [--data-dir DIR]", OptionParser.UsageLine);
         var help = OptionParser.HelpText;
         Assert.StartsWith(OptionParser.UsageLine, help);
         foreach (var flag in new[] { "--help", "--frames N", "--screenshot PATH", "--autoplay", "--headless", "--debug", "--record FILE", "--replay FILE", "--fullscreen", "--windowed", "--lang en|ja", "--data-dir DIR" })
