@@ -36,11 +36,12 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 lightColor[4];
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragLight;
+        #ifdef TEXTURED
         out vec3 fragEmission;
+        #endif
         void main()
         {
-            fragLight = vec3(1.0);
+            vec3 light = vec3(1.0);
             if (instanceEmission.a > 0.5)
             {
                 vec3 a = instanceTransform[0].xyz;
@@ -48,16 +49,22 @@ internal sealed unsafe class LitShader : IDisposable
                 vec3 c = instanceTransform[2].xyz;
                 mat3 cofactor = mat3(cross(b, c), cross(c, a), cross(a, b));
                 vec3 n = normalize(cofactor * vertexNormal * sign(dot(a, cross(b, c))));
-                fragLight = ambient;
+                light = ambient;
                 for (int i = 0; i < 4; i++)
                 {
                     if (i >= lightCount) break;
-                    fragLight += lightColor[i] * max(dot(n, -lightDirection[i]), 0.0);
+                    light += lightColor[i] * max(dot(n, -lightDirection[i]), 0.0);
                 }
             }
             fragTexCoord = vertexTexCoord * instanceUv.xy + instanceUv.zw;
-            fragColor = instanceColor;
+            // The colour is the same over an instance, so its product with the light interpolates like
+            // the light alone; an untextured surface then needs no work per pixel but this one value.
+        #ifdef TEXTURED
+            fragColor = vec4(instanceColor.rgb * light, instanceColor.a);
             fragEmission = instanceEmission.rgb;
+        #else
+            fragColor = vec4(instanceColor.rgb * light + instanceEmission.rgb, instanceColor.a);
+        #endif
             gl_Position = viewProjection * (instanceTransform * vec4(vertexPosition, 1.0));
         }
         """;
@@ -66,18 +73,19 @@ internal sealed unsafe class LitShader : IDisposable
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragLight;
+        #ifdef TEXTURED
         in vec3 fragEmission;
+        #endif
         uniform sampler2D texture0;
         out vec4 finalColor;
         void main()
         {
         #ifdef TEXTURED
-            vec4 base = texture(texture0, fragTexCoord) * fragColor;
+            vec4 base = texture(texture0, fragTexCoord);
+            finalColor = vec4(base.rgb * fragColor.rgb + fragEmission, base.a * fragColor.a);
         #else
-            vec4 base = fragColor;
+            finalColor = fragColor;
         #endif
-            finalColor = vec4(base.rgb * fragLight + fragEmission, base.a);
         }
         """;
 
@@ -93,9 +101,9 @@ internal sealed unsafe class LitShader : IDisposable
         public readonly Shader Shader;
         public readonly int ViewProjection, Ambient, LightCount, LightDirection, LightColor;
 
-        public Program(string fragmentPrefix)
+        public Program(string defines)
         {
-            Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource.Replace("#version 330\n", "#version 330\n" + fragmentPrefix));
+            Shader = Raylib.LoadShaderFromMemory(WithDefines(VertexSource, defines), WithDefines(FragmentSource, defines));
             ViewProjection = Raylib.GetShaderLocation(Shader, "viewProjection");
             Ambient = Raylib.GetShaderLocation(Shader, "ambient");
             LightCount = Raylib.GetShaderLocation(Shader, "lightCount");
@@ -104,6 +112,8 @@ internal sealed unsafe class LitShader : IDisposable
         }
 
         public bool IsValid => Shader.Id != Rlgl.GetShaderIdDefault();
+
+        private static string WithDefines(string source, string defines) => source.Replace("#version 330\n", "#version 330\n" + defines);
     }
 
     private readonly Program _textured = new("#define TEXTURED\n");
