@@ -51,6 +51,7 @@ public sealed partial class Animator
             layer.Snapshot = new AnimatorPose(n);
         }
         _nodesBound = true;
+        ResolveReceivers();
     }
 
     /// <summary>Puts the nodes back at rest and forgets them and the compiled controller.</summary>
@@ -191,6 +192,21 @@ public sealed partial class Animator
                 if ((includeFrom ? t >= from : t > from) && t <= to) _firedEvents.Add(ids[i]);
             }
         }
+    }
+
+    /// <summary>
+    /// Finds every event's receivers when the animator binds or comes alive, so that a unit's first blow (often in the
+    /// middle of a battle) does not search and allocate; a change of components later clears them as before.
+    /// </summary>
+    private void ResolveReceivers()
+    {
+        var c = _compiled;
+        if (c is null) return;
+        int componentCount = GameObject.Components.Count;
+        if (componentCount == _receiverComponentCount) return;
+        Array.Clear(_receivers);
+        _receiverComponentCount = componentCount;
+        for (int id = 0; id < c.EventNames.Length; id++) _receivers[id] = FindReceivers(c.EventNames[id]);
     }
 
     private void FireEvents(CompiledController c)

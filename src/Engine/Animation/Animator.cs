@@ -242,6 +242,7 @@ public sealed partial class Animator : Behaviour, IFrameStep
         _sharedSamples = _registeredWith.GetSystem<ChannelSampleCache>();
         _everEnabled = true;
         EnsureNodes();
+        ResolveReceivers();
     }
 
     protected internal override void OnDisable()

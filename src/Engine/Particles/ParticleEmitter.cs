@@ -135,6 +135,9 @@ public sealed class ParticleEmitter : Behaviour
     private void PlaySelf()
     {
         if (_playing && _emitting) return;
+        // The buffer is made when a run begins, not at its first particle, so an emitter played once ahead of time
+        // (a prepared effect) has it before it is needed.
+        _particles ??= new Particle[Math.Min(Math.Max(1, MaxParticles), ExpectedPeak())];
         _playing = true;
         _emitting = true;
         _time = 0f;

@@ -14,9 +14,8 @@ public sealed class PlayerProgress
     // Reused by every free-cell search; the recruit button's look asks for one after each change.
     private readonly List<StageCell> m_unFillCells = new(GameMain.CELL_X * GameMain.CELL_Y);
 
-    // The counter's text is rebuilt only when the balance changed.
-    private int m_moneyTextValue;
-    private string? m_moneyText;
+    // The balance is written into this buffer for the counter, not into a new string per credit.
+    private readonly char[] m_moneyText = new char[11];
 
     internal PlayerProgress(GameMain main) => m_main = main;
 
@@ -251,14 +250,10 @@ public sealed class PlayerProgress
 
     internal static string ToText(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private string MoneyText(int value)
+    private ReadOnlySpan<char> MoneyText(int value)
     {
-        if (m_moneyText is null || m_moneyTextValue != value)
-        {
-            m_moneyText = ToText(value);
-            m_moneyTextValue = value;
-        }
-        return m_moneyText;
+        value.TryFormat(m_moneyText, out int written, default, CultureInfo.InvariantCulture);
+        return m_moneyText.AsSpan(0, written);
     }
 
     private static SaveData? SaveRecord()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Common.EffectManagment;
 using Common.Singleton;
 using MergeLanes.Engine;
 using MergeLanes.Engine.UI;
@@ -169,6 +170,39 @@ public partial class GameMain : Behaviour
                 m_stage.CreateCharacter(entry.CharacterType, false, entry.Cell_X, entry.Cell_Y);
         if (m_RungameManager.IsPresent() && m_RungameManager.GoalTrans.IsPresent())
             m_RungameManager.GoalTrans.Position = new Vector3(0f, lastCellPos.Y, lastCellPos.Z + m_RungameManager.GoalOffset.Z);
+        PrepareBattleEffects();
+    }
+
+    /// <summary>
+    /// Fills the effect pools, emptied by the reset before this build, to what the stage's battle can play at once:
+    /// per lane one enemy strike, one hit on each enemy kind there, two falls (both sides of a blow) and one box opening.
+    /// </summary>
+    private static void PrepareBattleEffects()
+    {
+        var effects = EffectManager.Instance;
+        var generator = CharacterGenerator.Instance;
+        if (!effects.IsPresent() || !generator.IsPresent()) return;
+        int crow = 0, hitLow = 0, hitHigh = 0, present = 0;
+        foreach (var lane in generator.LaneDatas)
+        {
+            bool low = false, high = false;
+            foreach (var enemy in lane.EnemyCharaList)
+            {
+                if (!enemy.IsPresent()) continue;
+                var kind = enemy.CharacterType;
+                low |= kind == CharacterType.Enemy_1 || kind == CharacterType.Enemy_2;
+                high |= kind == CharacterType.Enemy_3 || kind == CharacterType.Enemy_4;
+            }
+            if (low || high) crow++;
+            if (low) hitLow++;
+            if (high) hitHigh++;
+            if (lane.PresentBoxList.Count > 0) present++;
+        }
+        effects.Prepare(EffectParam.EffectType.Crow, crow);
+        effects.Prepare(EffectParam.EffectType.AttackTo_1_2, hitLow);
+        effects.Prepare(EffectParam.EffectType.AttackTo_3_4, hitHigh);
+        effects.Prepare(EffectParam.EffectType.Death, crow * 2);
+        effects.Prepare(EffectParam.EffectType.GetPresent, present);
     }
 
     // A manager or scene part that has gone is a programmer error: it is logged and the step stays put.

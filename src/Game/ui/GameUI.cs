@@ -50,9 +50,11 @@ public class GameUI : Behaviour
         ChangeButtonLook();
     }
 
-    public void SetMoneyText(string currentValue)
+    public void SetMoneyText(string currentValue) => SetMoneyText(currentValue.AsSpan());
+
+    public void SetMoneyText(ReadOnlySpan<char> currentValue)
     {
-        if (m_MoneyText.IsPresent()) m_MoneyText.Value = currentValue;
+        if (m_MoneyText.IsPresent()) m_MoneyText.SetText(currentValue);
         ChangeButtonLook();
     }
 

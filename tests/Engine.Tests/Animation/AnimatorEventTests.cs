@@ -1,4 +1,5 @@
 using MergeLanes.Engine;
+using MergeLanes.Engine.Tests.Core;
 
 namespace MergeLanes.Engine.Tests.Animation;
 
@@ -113,5 +114,45 @@ public class AnimatorEventTests
         Assert.Equal(new[] { "Hit@1" }, rig.Events.Calls);
         rig.Step(3);
         Assert.Equal(new[] { "Hit@1" }, rig.Events.Calls);
+    }
+}
+
+/// <summary>Counts the blows it receives, allocating nothing.</summary>
+public class BlowCounter : Behaviour
+{
+    public int Count { get; private set; }
+    public void Blow() => Count++;
+}
+
+public class AnimatorFirstEventTests
+{
+    [Theory]
+    [InlineData("set before the animator comes alive")]
+    [InlineData("set after")]
+    public void A_first_event_reaches_a_receiver_that_was_there_from_the_start_without_allocating(string controllerSet)
+    {
+        var controller = new AnimatorController();
+        controller.AddState("Idle", AnimRig.Pose("Idle", 0f, loop: true));
+        var attack = AnimRig.Pose("Attack", 0f, loop: false);
+        attack.Event(0.25f, "Blow");
+        controller.AddState("Attack", attack);
+        using var world = new TestWorld(new HeadlessOptions { FrameStep = AnimRig.Frame });
+        var unit = new GameObject("Unit");
+        unit.SetActive(false);
+        var counter = unit.AddComponent<BlowCounter>();
+        var animator = unit.AddComponent<Animator>();
+        if (controllerSet != "set after") animator.Controller = controller;
+        unit.SetActive(true);
+        if (controllerSet == "set after") animator.Controller = controller;
+        world.Host.Step(4);
+        animator.CrossFadeInFixedTime("Attack", 0f);
+        world.Host.Step(1); // the fade's first frame
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Host.Step(4);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, counter.Count);
+        Assert.Equal(0L, allocated);
     }
 }

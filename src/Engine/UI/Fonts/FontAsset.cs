@@ -51,6 +51,9 @@ public sealed class FontAsset
     /// <summary>Adds the glyphs of a text; false when some could not be added (atlas full or no face has them).</summary>
     public bool TryAddCharacters(string? text) => Add(text, null);
 
+    /// <summary>As <see cref="TryAddCharacters(string?)"/>, for characters held in a buffer.</summary>
+    public bool TryAddCharacters(ReadOnlySpan<char> text) => Add(text, null);
+
     /// <summary>As <see cref="TryAddCharacters(string?)"/>, also naming the characters that were not added.</summary>
     public bool TryAddCharacters(string? text, out string missing)
     {
@@ -68,9 +71,9 @@ public sealed class FontAsset
         Version++;
     }
 
-    private bool Add(string? text, StringBuilder? missing)
+    private bool Add(ReadOnlySpan<char> text, StringBuilder? missing)
     {
-        if (string.IsNullOrEmpty(text)) return true;
+        if (text.IsEmpty) return true;
         bool ok = true, changed = false;
         HashSet<int>? named = null;
         for (int i = 0; i < text.Length; i++)
@@ -94,7 +97,7 @@ public sealed class FontAsset
                 {
                     ok = false;
                     if (missing is not null && (named ??= new HashSet<int>()).Add(cp))
-                        missing.Append(text, i, units);
+                        missing.Append(text.Slice(i, units));
                 }
             }
             i += units - 1;

@@ -46,6 +46,11 @@ public sealed class Text : Graphic
     private readonly TextLayout _probe = new();
     private string _value = string.Empty;
 
+    // Characters set from a buffer that have not been made into _value yet.
+    private char[] _chars = Array.Empty<char>();
+    private int _charCount;
+    private bool _charsPending;
+
     // What the cached layouts were built for.
     private LayoutKey _layoutKey;
     private LayoutKey _preferredKey;
@@ -58,15 +63,40 @@ public sealed class Text : Graphic
     /// <summary>The text shown; null reads back as "". A new text adds its characters to the font's atlas.</summary>
     public string Value
     {
-        get => _value;
+        get
+        {
+            if (_charsPending)
+            {
+                _value = new string(_chars, 0, _charCount);
+                _charsPending = false;
+            }
+            return _value;
+        }
         set
         {
             value ??= string.Empty;
-            if (string.Equals(_value, value, StringComparison.Ordinal)) return;
+            if (string.Equals(Value, value, StringComparison.Ordinal)) return;
             _value = value;
             ResolvedFont?.TryAddCharacters(value);
         }
     }
+
+    /// <summary>
+    /// Shows characters from a caller's buffer. They are copied into the label's own buffer and turned into
+    /// <see cref="Value"/>'s string only when something reads it (drawing, layout), so a label that changes
+    /// often where nobody looks (headless) allocates nothing.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(CurrentChars)) return;
+        if (_chars.Length < value.Length) _chars = new char[Math.Max(value.Length, _chars.Length * 2)];
+        value.CopyTo(_chars);
+        _charCount = value.Length;
+        _charsPending = true;
+        ResolvedFont?.TryAddCharacters(value);
+    }
+
+    private ReadOnlySpan<char> CurrentChars => _charsPending ? _chars.AsSpan(0, _charCount) : _value.AsSpan();
 
     /// <summary>The glyph atlas this label draws from; null uses the platform's (<see cref="FontAsset.Current"/>).</summary>
     public FontAsset? Font { get; set; }
@@ -102,16 +132,16 @@ public sealed class Text : Graphic
         get
         {
             var m = TextMeasurement.Current;
-            var key = new LayoutKey(_value, FontSize, Bold, LineSpacing, float.PositiveInfinity, float.PositiveInfinity, false, m);
+            var key = new LayoutKey(Value, FontSize, Bold, LineSpacing, float.PositiveInfinity, float.PositiveInfinity, false, m);
             if (key != _preferredKey)
             {
                 _preferredKey = key;
-                _preferred.Build(_value, m, FontSize, Bold, LineSpacing, float.PositiveInfinity, float.PositiveInfinity, wrap: false);
+                _preferred.Build(Value, m, FontSize, Bold, LineSpacing, float.PositiveInfinity, float.PositiveInfinity, wrap: false);
             }
             float width = RectTransform?.Rect.Width ?? 0f;
             if (HorizontalOverflow != HorizontalWrapMode.Wrap || !(width > 0f) || width >= _preferred.Width)
                 return new Vector2(_preferred.Width, _preferred.Height);
-            _probe.Build(_value, m, FontSize, Bold, LineSpacing, width, float.PositiveInfinity, wrap: true);
+            _probe.Build(Value, m, FontSize, Bold, LineSpacing, width, float.PositiveInfinity, wrap: true);
             return new Vector2(_preferred.Width, _probe.Height);
         }
     }
@@ -137,7 +167,7 @@ public sealed class Text : Graphic
             while (lo <= hi)
             {
                 int mid = (lo + hi) / 2;
-                probe.Build(_value, m, mid, Bold, LineSpacing, r.Width, float.PositiveInfinity, HorizontalOverflow == HorizontalWrapMode.Wrap);
+                probe.Build(Value, m, mid, Bold, LineSpacing, r.Width, float.PositiveInfinity, HorizontalOverflow == HorizontalWrapMode.Wrap);
                 bool fits = probe.Height <= r.Height + 1e-3f && (HorizontalOverflow == HorizontalWrapMode.Wrap || probe.Width <= r.Width + 1e-3f);
                 if (fits) { best = mid; lo = mid + 1; }
                 else hi = mid - 1;
@@ -157,13 +187,13 @@ public sealed class Text : Graphic
     {
         var r = RectTransform?.Rect ?? default;
         fontSizeInPixels = ResolvedFontSize * pixelScale;
-        var key = new LayoutKey(_value, fontSizeInPixels, Bold, LineSpacing, r.Width * pixelScale,
+        var key = new LayoutKey(Value, fontSizeInPixels, Bold, LineSpacing, r.Width * pixelScale,
             VerticalOverflow == VerticalWrapMode.Truncate ? r.Height * pixelScale : float.PositiveInfinity,
             HorizontalOverflow == HorizontalWrapMode.Wrap, TextMeasurement.Current);
         if (key != _layoutKey)
         {
             _layoutKey = key;
-            _layout.Build(_value, key.Measurer!, key.FontSize, Bold, LineSpacing, key.Width, key.Height, key.Wrap);
+            _layout.Build(Value, key.Measurer!, key.FontSize, Bold, LineSpacing, key.Width, key.Height, key.Wrap);
         }
         return _layout;
     }

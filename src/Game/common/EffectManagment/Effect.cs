@@ -14,6 +14,10 @@ namespace Common.EffectManagment
         private ParticleEmitter? m_ParticleSystem;
         private float m_ElapsedTime;
         private float m_LifeTime;
+        private readonly Action<ParticleEmitter> m_onStopped;
+
+        // Made with the object, so that its first play (a prepared effect's first blow) hooks the stop without allocating.
+        public Effect() => m_onStopped = OnParticleSystemStopped;
 
         public EffectParam.EffectType EffectType => m_EffectType;
 
@@ -38,7 +42,7 @@ namespace Common.EffectManagment
             m_ParticleSystem = GetComponent<ParticleEmitter>();
             if (!m_ParticleSystem.IsPresent()) return;
             m_ParticleSystem.StopAction = ParticleStopAction.Callback;
-            m_ParticleSystem.OnStopped += OnParticleSystemStopped;
+            m_ParticleSystem.OnStopped += m_onStopped;
         }
 
         protected override void Update()
@@ -50,7 +54,7 @@ namespace Common.EffectManagment
 
         protected override void OnDestroy()
         {
-            if (m_ParticleSystem.IsPresent()) m_ParticleSystem.OnStopped -= OnParticleSystemStopped;
+            if (m_ParticleSystem.IsPresent()) m_ParticleSystem.OnStopped -= m_onStopped;
             if (m_EffectManager.IsPresent()) m_EffectManager.RemoveEffectFromPool(m_EffectType, this);
         }
 

@@ -51,6 +51,22 @@ namespace Common.EffectManagment
             m_PoolEffect.Clear();
         }
 
+        /// <summary>
+        /// Makes free effects of a kind until its pool holds <paramref name="count"/>, so that the blows that follow
+        /// find them ready instead of building objects mid-battle. All are made before any is put away, so the
+        /// engine's lists also reach the size that many playing at once need.
+        /// </summary>
+        public void Prepare(EffectParam.EffectType type, int count)
+        {
+            var pool = SafeGetPool(type);
+            int first = pool.Count;
+            if (first >= count) return;
+            var template = SearchEffect(type);
+            if (template is null) return; // the request that needs it logs the missing kind
+            while (pool.Count < count) pool.Add(template.Instantiate(null).AddComponent<Effect>());
+            for (int i = first; i < pool.Count; i++) pool[i].GameObject.SetActive(false);
+        }
+
         /// <summary>How many objects the kind's pool holds (in use or free).</summary>
         public int PoolCount(EffectParam.EffectType type) => m_PoolEffect.TryGetValue(type, out var pool) ? pool.Count : 0;
 
