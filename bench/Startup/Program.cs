@@ -1,6 +1,6 @@
 // The real game's start in its window, through the executable's own path (flags, data directory, lock,
-// display check, window): milliseconds from process start to the first frame drawn and to the first frame
-// that takes the player's tap (the start overlay waiting for it), then it quits. Also the peak memory.
+// display check, window): milliseconds from process start to the first frame presented (the launch cover)
+// and to the first frame that takes the player's tap (the start overlay waiting for it), then it quits.
 using System.Diagnostics;
 using System.Globalization;
 using MergeLanes.Desktop;
@@ -16,12 +16,11 @@ try
 {
     code = DesktopMain.Run(new[] { "--data-dir", dataDir }, runtime =>
     {
-        first ??= Since();
         if (verbose) Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frame {0}: {1:0} ms, {2}", runtime.FrameCount, Since(), GameMain.Instance?.CurrentState));
         if (GameMain.Instance?.CurrentState != GameMain.GameState.GameStart) return;
         interactive = Since();
         runtime.QuitRequested = true;
-    });
+    }, coverShown: () => first ??= Since());
 }
 finally
 {

@@ -13,7 +13,8 @@ public static class DesktopMain
     public const int ExitUsage = 2;
 
     /// <param name="afterFrame">Called after every window frame (a bench timing the start); not for the game itself.</param>
-    public static int Run(string[] args, Action<EngineRuntime>? afterFrame = null)
+    /// <param name="coverShown">Called once the window shows its first frame, the launch cover (a bench timing the start).</param>
+    public static int Run(string[] args, Action<EngineRuntime>? afterFrame = null, Action? coverShown = null)
     {
         var parsed = OptionParser.Parse(args);
         if (!parsed.Ok)
@@ -50,12 +51,12 @@ public static class DesktopMain
             return ExitUsage;
         }
         using var signals = new ShutdownSignals();
-        int code = RunGame(options, dataDir, recording, signals, afterFrame);
+        int code = RunGame(options, dataDir, recording, signals, afterFrame, coverShown);
         recording.Finish();
         return code;
     }
 
-    private static int RunGame(DesktopOptions options, string dataDir, LaunchRecording recording, ShutdownSignals signals, Action<EngineRuntime>? afterFrame)
+    private static int RunGame(DesktopOptions options, string dataDir, LaunchRecording recording, ShutdownSignals signals, Action<EngineRuntime>? afterFrame, Action? coverShown)
     {
         if (options.Headless)
         {
@@ -106,6 +107,9 @@ public static class DesktopMain
             },
             Signals = signals,
             AfterFrame = afterFrame,
+            // The game starts covered: the same picture, shown before anything of the game is built.
+            LaunchCover = GameLauncher.LaunchCover,
+            LaunchCoverShown = coverShown,
         });
     }
 }

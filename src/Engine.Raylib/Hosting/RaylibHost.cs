@@ -28,6 +28,11 @@ public static class RaylibHost
         using (window)
         {
             if (options.WindowPosition is { } at) window.Place(new WindowPlacement(at.X, at.Y, size.Width, size.Height));
+            if (options.LaunchCover is { } cover)
+            {
+                window.PresentCover(cover);
+                options.LaunchCoverShown?.Invoke();
+            }
             var renderer = new RaylibRenderer(window.Screen);
             var setup = new RaylibHostSetup(renderer);
             setup.AddService<IWindowControl>(window);

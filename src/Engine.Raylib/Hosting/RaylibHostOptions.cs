@@ -46,6 +46,16 @@ public sealed class RaylibHostOptions
     /// <summary>Runs as fast as the window allows, whatever frame rate or vertical sync the game asks for (measurements).</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>
+    /// When set, a frame of this colour over the game area is shown as soon as the window opens, before the
+    /// renderer, the services and the game are made: the game's own launch cover, so the window is not left
+    /// blank while the first scene builds.
+    /// </summary>
+    public Color? LaunchCover { get; init; }
+
+    /// <summary>Called once the launch cover has been shown (measurements).</summary>
+    public Action? LaunchCoverShown { get; init; }
+
     /// <summary>Called after every frame has been stepped and shown (measurements, scripted sessions).</summary>
     public Action<EngineRuntime>? AfterFrame { get; init; }
 

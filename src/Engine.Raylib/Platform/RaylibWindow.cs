@@ -128,6 +128,19 @@ public sealed class RaylibWindow : IDisposable, IWindowControl
         return window;
     }
 
+    /// <summary>Shows one frame: black bars around the game area filled with <paramref name="color"/>.</summary>
+    public void PresentCover(Color color)
+    {
+        UpdateLayout();
+        var area = Screen.Viewport;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, new Raylib_cs.Color(
+            (byte)Math.Clamp(color.R * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(color.G * 255f + 0.5f, 0f, 255f),
+            (byte)Math.Clamp(color.B * 255f + 0.5f, 0f, 255f), (byte)255));
+        Raylib.EndDrawing();
+    }
+
     public bool CloseRequested => X11ErrorTrap.WindowGone || Raylib.WindowShouldClose();
 
     /// <summary>Why the window stopped being usable when it was not closed the usual way, or null.</summary>

@@ -16,6 +16,9 @@ public static class GameLauncher
         ThreadPool.UnsafeQueueUserWorkItem(static _ => DigitSprites.Prepare(), null);
     }
 
+    /// <summary>The colour that covers the screen when the game starts, before its first scene fades in.</summary>
+    public static Color LaunchCover => ScreenFadeBuilder.CoverColor;
+
     /// <param name="debugMenu">Adds the debug menu to the main scene; a player's launch has none, and so pays nothing for it.</param>
     public static void Boot(EngineRuntime runtime, bool debugMenu = false)
     {
