@@ -176,13 +176,15 @@ public partial class GameMain : Behaviour
     /// <summary>
     /// Fills the effect pools, emptied by the reset before this build, to what the stage's battle can play at once:
     /// per lane one enemy strike, one hit on each enemy kind there, two falls (both sides of a blow) and one box opening.
+    /// The coin pop-ups, kept across stages, are topped up from the layout too: two per lane with enemies (both sides
+    /// of a blow launch one, and all lanes can meet in one frame) and one per box.
     /// </summary>
-    private static void PrepareBattleEffects()
+    private void PrepareBattleEffects()
     {
         var effects = EffectManager.Instance;
         var generator = CharacterGenerator.Instance;
         if (!effects.IsPresent() || !generator.IsPresent()) return;
-        int crow = 0, hitLow = 0, hitHigh = 0, present = 0;
+        int crow = 0, hitLow = 0, hitHigh = 0, present = 0, boxes = 0;
         foreach (var lane in generator.LaneDatas)
         {
             bool low = false, high = false;
@@ -197,12 +199,14 @@ public partial class GameMain : Behaviour
             if (low) hitLow++;
             if (high) hitHigh++;
             if (lane.PresentBoxList.Count > 0) present++;
+            boxes += lane.PresentBoxList.Count;
         }
         effects.Prepare(EffectParam.EffectType.Crow, crow);
         effects.Prepare(EffectParam.EffectType.AttackTo_1_2, hitLow);
         effects.Prepare(EffectParam.EffectType.AttackTo_3_4, hitHigh);
         effects.Prepare(EffectParam.EffectType.Death, crow * 2);
         effects.Prepare(EffectParam.EffectType.GetPresent, present);
+        if (m_GameUI.IsPresent()) m_GameUI.PrepareGetMoneyUIs(crow * 2 + boxes);
     }
 
     // A manager or scene part that has gone is a programmer error: it is logged and the step stays put.

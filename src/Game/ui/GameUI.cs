@@ -78,6 +78,7 @@ public class GameUI : Behaviour
         if (!popup.IsPresent())
         {
             popup = m_GetMoneyUI.Instantiate(root);
+            GetMoneyUICreated++;
         }
         else
         {
@@ -87,6 +88,26 @@ public class GameUI : Behaviour
         }
         popup.m_FreeList = m_FreeGetMoneyUIs;
         popup.Init(m_MainCamera, m_UICamera, itemPos, m_GetMoneyUIEndRect, value);
+    }
+
+    /// <summary>How many coin pop-ups this HUD has built.</summary>
+    internal int GetMoneyUICreated { get; private set; }
+
+    /// <summary>
+    /// Builds waiting pop-ups until this HUD holds <paramref name="count"/>, so that a battle launching that many
+    /// at once reuses them instead of building any. Pop-ups built before are kept and counted.
+    /// </summary>
+    public void PrepareGetMoneyUIs(int count)
+    {
+        if (m_GetMoneyUI is null) return;
+        var root = m_GetMoneyUIRoot.IsPresent() ? m_GetMoneyUIRoot : Transform;
+        while (GetMoneyUICreated < count)
+        {
+            var popup = m_GetMoneyUI.Instantiate(root);
+            GetMoneyUICreated++;
+            popup.GameObject.SetActive(false);
+            m_FreeGetMoneyUIs.Add(popup);
+        }
     }
 
     private GetMoneyUI? TakeFreeGetMoneyUI(Transform root)

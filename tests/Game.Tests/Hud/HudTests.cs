@@ -66,10 +66,13 @@ public sealed class HudTests
         world.Main.GenerateGetMoneyUI(new Vector3(0f, 0f, 2.5f), 7);
         world.Main.GenerateGetMoneyUI(new Vector3(1f, 0f, 2.5f), 30);
         var root = world.Hud.m_GetMoneyUIRoot!;
+        // The stage build may have made waiting pop-ups already; all but the destroyed one are kept.
+        int kept = world.Hud.GetMoneyUICreated - 1;
         Objects.Destroy(root.Children[^1].GameObject);
         world.Host.Step(70);
         Assert.Equal(7, world.Param.HavingCoin);
-        Assert.False(Assert.Single(root.Children).GameObject.ActiveSelf);
+        Assert.Equal(kept, root.Children.Count);
+        Assert.All(root.Children, popup => Assert.False(popup.GameObject.ActiveSelf));
     }
 
     [Fact]
