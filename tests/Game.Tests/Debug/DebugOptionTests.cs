@@ -12,20 +12,12 @@ public sealed class DebugOptionTests
     {
         var world = new GameWorld(resourceRoot: GameWorld.ShippedResources, debugMenu: true);
         if (save is not null) File.WriteAllText(SavePath(world), SaveDataJson.ToJson(save));
-        world.StepUntilState(GameStart);
-        world.TapStartOverlay();
-        world.StepUntilState(Title, 200);
+        world.StepToTitle();
         world.Host.Step(2);
         return world;
     }
 
     private static string SavePath(GameWorld world) => Path.Combine(world.Host.DataDirectory, SaveDataManager.SAVE_FILE_NAME);
-
-    private static SaveData ReadSave(GameWorld world)
-    {
-        Assert.True(SaveDataJson.TryParse(File.ReadAllText(SavePath(world)), out var save, out var problem), problem);
-        return save!;
-    }
 
     private static List<T> All<T>() where T : Component =>
         DebugMenu.Instance!.GameObject.GetComponentsInChildren<T>(includeInactive: true);
@@ -66,15 +58,6 @@ public sealed class DebugOptionTests
         world.StepUntilState(Reset, 5);
         world.StepUntilState(Title, 300);
         world.Host.Step(2);
-    }
-
-    private static List<(CharacterType, int, int)> Board(GameWorld world)
-    {
-        var list = new List<(CharacterType, int, int)>();
-        for (int x = 0; x < GameMain.CELL_X; x++)
-            for (int y = 0; y < 3; y++)
-                if (world.Main.Stage!.GetPlayerCell(x, y)!.GetCharacter() is { } unit) list.Add((unit.CharacterType, x, y));
-        return list;
     }
 
     private static int EnemyCount() => CharacterGenerator.Instance!.LaneDatas.Sum(l => l.EnemyCharaList.Count);
@@ -141,7 +124,7 @@ public sealed class DebugOptionTests
         Assert.Equal(3, GameParam.Instance.CurrentStage);
         Assert.Equal(5000, GameParam.Instance.HavingCoin);
         Assert.Equal("5000", world.Main.m_GameUI!.m_MoneyText!.Value);
-        Assert.Equal(5000, ReadSave(world).havingCoin);
+        Assert.Equal(5000, world.ReadSave().havingCoin);
         Assert.Empty(world.Errors);
     }
 
@@ -166,7 +149,7 @@ public sealed class DebugOptionTests
         WaitForReset(world);
 
         Assert.Equal(2, GameParam.Instance!.CurrentStage);
-        Assert.Equal(units, Board(world).Where(u => units.Contains(u)));
+        Assert.Equal(units, world.Board().Where(u => units.Contains(u)));
         Assert.Equal(LayoutEnemyCount(2), EnemyCount());
         Assert.Empty(world.Errors);
     }
@@ -175,7 +158,7 @@ public sealed class DebugOptionTests
     public void Generate_level_go_changes_the_next_recruit_without_a_reset()
     {
         using var world = Launch(new SaveData { isFirstMoneyGetted = true, havingCoin = 100000 });
-        var before = Board(world);
+        var before = world.Board();
         OpenMenu(world);
         Type(world, "GenerateLevel", "3");
         Assert.Equal(1, GameParam.Instance!.GenerateLevel); // only GO! applies it
@@ -186,7 +169,7 @@ public sealed class DebugOptionTests
         Tap(world, Button("Debug Menu"));
         Tap(world, world.Main.m_GameUI!.m_Button!);
 
-        var bought = Assert.Single(Board(world).Except(before));
+        var bought = Assert.Single(world.Board().Except(before));
         Assert.Equal(CharacterType.Player_3, bought.Item1);
     }
 
@@ -200,15 +183,15 @@ public sealed class DebugOptionTests
             generate_count = 1,
             generate_data = new() { new SaveData.GenerateData { CharacterType = CharacterType.Player_4, Cell_X = 4, Cell_Y = 2 } },
         });
-        Assert.Contains((CharacterType.Player_4, 4, 2), Board(world));
+        Assert.Contains((CharacterType.Player_4, 4, 2), world.Board());
         OpenMenu(world);
 
         Tap(world, Button("LaneDataReset"));
-        Assert.Empty(ReadSave(world).generate_data!);
+        Assert.Empty(world.ReadSave().generate_data!);
         WaitForReset(world);
 
-        Assert.DoesNotContain((CharacterType.Player_4, 4, 2), Board(world));
-        Assert.Equal(LayoutPlayerUnits(1), Board(world));
+        Assert.DoesNotContain((CharacterType.Player_4, 4, 2), world.Board());
+        Assert.Equal(LayoutPlayerUnits(1), world.Board());
         Assert.Equal((1, 777), (GameParam.Instance!.CurrentStage, GameParam.Instance.HavingCoin));
     }
 
@@ -232,7 +215,7 @@ public sealed class DebugOptionTests
 
         Assert.Equal(1, GameParam.Instance!.CurrentStage);
         Assert.Equal(LayoutEnemyCount(1), EnemyCount());
-        Assert.Equal(LayoutPlayerUnits(1), Board(world));
+        Assert.Equal(LayoutPlayerUnits(1), world.Board());
     }
 
     [Fact]

@@ -21,9 +21,7 @@ public sealed class EndToEndTests
         // The stage is chosen before it is built, as the debug menu does.
         Assert.True(world.Host.StepUntil(() => GameParam.Instance is not null, 30));
         if (stage != 1) GameParam.Instance!.ForceStage(stage);
-        world.StepUntilState(GameStart);
-        world.TapStartOverlay();
-        world.StepUntilState(Title, 200);
+        world.StepToTitle();
         world.Host.Step(2);
         return world;
     }
@@ -47,23 +45,6 @@ public sealed class EndToEndTests
         Assert.True(control.GameObject.ActiveInHierarchy, $"{control.GameObject.Name} is not shown");
         world.Host.Pointer.Tap(RectTransformUtility.GetScreenCenter(control));
         world.Host.Step(2);
-    }
-
-    /// <summary>The player's units as (type, column, row), column by column.</summary>
-    private static List<(CharacterType, int, int)> Board(GameWorld world)
-    {
-        var list = new List<(CharacterType, int, int)>();
-        for (int x = 0; x < GameMain.CELL_X; x++)
-            for (int y = 0; y < 3; y++)
-                if (world.Main.Stage!.GetPlayerCell(x, y)!.GetCharacter() is { } unit) list.Add((unit.CharacterType, x, y));
-        return list;
-    }
-
-    private static SaveData ReadSave(GameWorld world)
-    {
-        var text = File.ReadAllText(Path.Combine(world.Host.DataDirectory, SaveDataManager.SAVE_FILE_NAME));
-        Assert.True(SaveDataJson.TryParse(text, out var save, out var problem), problem);
-        return save!;
     }
 
     /// <summary>Presses the run button and plays the run out; the state it ended in (Success or Failed).</summary>
@@ -91,7 +72,7 @@ public sealed class EndToEndTests
         Assert.True(finger.GameObject.ActiveSelf && finger.IsShow);
         Assert.True(title.m_buyHint!.ActiveSelf);
         Assert.False(main.TitleButton!.GameObject.ActiveSelf);
-        Assert.Equal(new[] { (CharacterType.Player_1, 0, 2), (CharacterType.Player_1, 3, 2) }, Board(world));
+        Assert.Equal(new[] { (CharacterType.Player_1, 0, 2), (CharacterType.Player_1, 3, 2) }, world.Board());
 
         Tap(world, main.m_GameUI!.m_Button!);
         Assert.Equal(1, GameParam.Instance!.GenerateCount);
@@ -102,13 +83,13 @@ public sealed class EndToEndTests
 
         world.Host.Pointer.Drag(CellPoint(world, 0, 2), CellPoint(world, 3, 2), 7);
         world.Host.Step(12);
-        Assert.Contains((CharacterType.Player_2, 3, 2), Board(world));
+        Assert.Contains((CharacterType.Player_2, 3, 2), world.Board());
         Assert.False(finger.GameObject.ActiveSelf); // the first merge ends the hint
-        var placement = Board(world);
+        var placement = world.Board();
         Assert.Equal(2, placement.Count);
 
         Assert.Equal(Success, Run(world));
-        var save = ReadSave(world);
+        var save = world.ReadSave();
         Assert.Equal(1, save.GetClearCount(1));
         Assert.Equal(1, save.stage_id);
         Assert.Equal(placement, save.generate_data!.Select(d => (d.CharacterType, d.Cell_X, d.Cell_Y)).ToList());
@@ -123,7 +104,7 @@ public sealed class EndToEndTests
         Assert.Equal("1", stageNo._text); // the HUD agrees with the banner while it fades out
         world.StepUntilState(Title, 200);
         Assert.Equal("2", stageNo._text);
-        Assert.Equal(placement, Board(world));
+        Assert.Equal(placement, world.Board());
         Assert.False(finger.GameObject.ActiveSelf); // the hint came with the first overlay only
         Assert.True(main.TitleButton.GameObject.ActiveSelf);
         Assert.Equal(0f, FadeManager.Instance!.Progress);
@@ -136,7 +117,7 @@ public sealed class EndToEndTests
         // Three recruits on stage 8 stand no chance.
         using var world = Launch(Save(0, 1, (CharacterType.Player_1, 0, 0), (CharacterType.Player_1, 2, 1), (CharacterType.Player_2, 4, 0)), stage: 8);
         var main = world.Main;
-        var placement = Board(world);
+        var placement = world.Board();
         Assert.Equal(3, placement.Count);
 
         Assert.Equal(Failed, Run(world));
@@ -146,7 +127,7 @@ public sealed class EndToEndTests
         Assert.True(result.m_loseGroup!.Alpha > 0.99f); // the player is told the stage was lost
         Assert.True(result.m_back!.Color.A > 0.4f);
         Assert.Equal("STAGE 8", result.m_loseStageText!.Value);
-        var save = ReadSave(world);
+        var save = world.ReadSave();
         Assert.Equal(0, save.GetClearCount(8));
         Assert.Equal(placement, save.generate_data!.Select(d => (d.CharacterType, d.Cell_X, d.Cell_Y)).ToList());
 
@@ -161,12 +142,12 @@ public sealed class EndToEndTests
         }, 120));
         Assert.Equal(new[] { Init, LoadWait, SaveDataLoad, FadeIn, Title }, seen);
         Assert.Equal(8, GameParam.Instance!.CurrentStage);
-        Assert.Equal(placement, Board(world));
+        Assert.Equal(placement, world.Board());
         Assert.False(result.m_retryButton.ActiveSelf);
         Assert.Equal(0f, result.m_loseGroup.Alpha);
         Assert.True(main.TitleButton!.GameObject.ActiveSelf);
         // Coins earned in the run (blows and boxes, saved as their pop-ups land) are kept; the loss records nothing.
-        var after = ReadSave(world);
+        var after = world.ReadSave();
         Assert.True(after.havingCoin > 0, "the run's coins were lost");
         Assert.Equal(after.havingCoin, GameParam.Instance.HavingCoin);
         Assert.Equal(0, after.GetClearCount(8));
@@ -182,7 +163,7 @@ public sealed class EndToEndTests
 
         Assert.Equal(Success, Run(world));
         Assert.Equal(1, world.Log.Count(LogLevel.Info, "[Publisher] LevelCompleted level=20"));
-        var save = ReadSave(world);
+        var save = world.ReadSave();
         Assert.True(save.once);
         Assert.Equal(1, save.GetClearCount(20));
 
@@ -191,7 +172,7 @@ public sealed class EndToEndTests
         Tap(world, next.Transform);
         Assert.Equal(1, GameParam.Instance!.CurrentStage);
         world.StepUntilState(Title, 200);
-        Assert.Equal(15, Board(world).Count);
+        Assert.Equal(15, world.Board().Count);
 
         // Winning stage 20 again later sends nothing more.
         GameParam.Instance.ForceStage(20);

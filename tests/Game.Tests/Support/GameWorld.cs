@@ -49,6 +49,24 @@ public sealed class GameWorld : IDisposable
         StepUntilState(GameMain.GameState.Title, 200);
     }
 
+    /// <summary>The player's units as (type, column, row), column by column.</summary>
+    public List<(CharacterType, int, int)> Board()
+    {
+        var list = new List<(CharacterType, int, int)>();
+        for (int x = 0; x < GameMain.CELL_X; x++)
+            for (int y = 0; y < 3; y++)
+                if (Main.Stage!.GetPlayerCell(x, y)!.GetCharacter() is { } unit) list.Add((unit.CharacterType, x, y));
+        return list;
+    }
+
+    /// <summary>The save file in the data directory, which must parse.</summary>
+    public SaveData ReadSave()
+    {
+        var text = File.ReadAllText(Path.Combine(Host.DataDirectory, SaveDataManager.SAVE_FILE_NAME));
+        Assert.True(SaveDataJson.TryParse(text, out var save, out var problem), problem);
+        return save!;
+    }
+
     /// <summary>Taps the start overlay as the player would.</summary>
     public void TapStartOverlay()
     {
