@@ -104,7 +104,7 @@ public class DropFeedback : Behaviour
         float ease = 1f - (1f - k) * (1f - k) * (1f - k);
         var offset = m_flyOffset * (1f - ease);
         float shake = m_refusedTime - FLY_TIME;
-        if (shake > 0f) offset += root.Right * (MathF.Sin(shake * 55f) * SHAKE_WIDTH * (1f - shake / SHAKE_TIME));
+        if (shake > 0f) offset += root.Right * Shake.Offset(shake, SHAKE_TIME, 55f, SHAKE_WIDTH);
         m_refusedModel.Position = root.TransformPoint(m_refusedModelHome) + offset;
         // The level badge rides along with the model.
         var badge = m_refused.m_LevelChasePos;

@@ -138,21 +138,7 @@ internal static class DebugMenuTemplates
 
         var track = UiFactory.CreateImage(panel.Transform, "Slider", Vector2.Zero, TrackColor);
         Place(track, Vector2.Zero, new Vector2(1f, 0f), new Vector2(16f, 22f), new Vector2(-220f, 72f));
-        var slider = track.GameObject.AddComponent<Slider>();
-        slider.TargetGraphic = track;
-        var fillArea = UiFactory.CreateStretched(track.Transform, "Fill Area");
-        var fill = UiFactory.CreateImage(fillArea, "Fill", Vector2.Zero, FillColor);
-        fill.RaycastTarget = false;
-        ((RectTransform)fill.Transform).StretchToParent();
-        slider.FillRect = (RectTransform)fill.Transform;
-        var handleArea = UiFactory.CreateStretched(track.Transform, "Handle Slide Area");
-        var handle = UiFactory.CreateImage(handleArea, "Handle", new Vector2(26f, 70f), Color.White);
-        handle.RaycastTarget = false;
-        var handleRect = (RectTransform)handle.Transform;
-        handleRect.AnchorMin = new Vector2(0f, 0f);
-        handleRect.AnchorMax = new Vector2(0f, 1f);
-        handleRect.SizeDelta = new Vector2(26f, 20f);
-        slider.HandleRect = handleRect;
+        var slider = OverlayParts.SliderBar(track, FillColor, 26f, 20f);
 
         var fieldImage = UiFactory.CreateImage(panel.Transform, "InputField", Vector2.Zero, FieldColor);
         Place(fieldImage, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-196f, 14f), new Vector2(-16f, 80f));

@@ -48,6 +48,32 @@ internal static class OverlayParts
         return button;
     }
 
+    /// <summary>
+    /// Makes an image the bar of a slider: a fill from its left edge and a handle of a width that slides
+    /// along it, as tall as the bar and <paramref name="handleOverhang"/> more; both drawn sliced when a sprite is given.
+    /// </summary>
+    internal static Slider SliderBar(Image track, Color fillColor, float handleWidth, float handleOverhang, Sprite? sprite = null)
+    {
+        var slider = track.GameObject.AddComponent<Slider>();
+        slider.TargetGraphic = track;
+        var fillArea = UiFactory.CreateStretched(track.Transform, "Fill Area");
+        var fill = UiFactory.CreateImage(fillArea, "Fill", Vector2.Zero, fillColor, sprite);
+        if (sprite is not null) fill.Type = Image.ImageType.Sliced;
+        fill.RaycastTarget = false;
+        ((RectTransform)fill.Transform).StretchToParent();
+        slider.FillRect = (RectTransform)fill.Transform;
+        var handleArea = UiFactory.CreateStretched(track.Transform, "Handle Slide Area");
+        var handle = UiFactory.CreateImage(handleArea, "Handle", new Vector2(handleWidth, handleOverhang), Color.White, sprite);
+        if (sprite is not null) handle.Type = Image.ImageType.Sliced;
+        handle.RaycastTarget = false;
+        var handleRect = (RectTransform)handle.Transform;
+        handleRect.AnchorMin = new Vector2(0f, 0f);
+        handleRect.AnchorMax = new Vector2(0f, 1f);
+        handleRect.SizeDelta = new Vector2(handleWidth, handleOverhang);
+        slider.HandleRect = handleRect;
+        return slider;
+    }
+
     /// <summary>A sliced rounded panel that does not take touches.</summary>
     internal static Image Panel(Transform parent, string name, Vector2 size, Color color)
     {

@@ -71,8 +71,7 @@ public class RecruitFeedback : Behaviour
             }
             else
             {
-                float fade = 1f - m_shake / SHAKE_TIME;
-                m_button.AnchoredPosition = m_home + new Vector2(MathF.Sin(m_shake * 60f) * SHAKE_WIDTH * fade, 0f);
+                m_button.AnchoredPosition = m_home + new Vector2(Shake.Offset(m_shake, SHAKE_TIME, 60f, SHAKE_WIDTH), 0f);
             }
         }
         if (m_hintTime >= 0f && m_hint.IsPresent())
