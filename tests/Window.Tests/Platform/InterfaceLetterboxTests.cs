@@ -88,13 +88,7 @@ public sealed class InterfaceLetterboxTests : IDisposable
 
     private static void Resize(RaylibWindow window, int width, int height)
     {
-        Raylib.SetWindowSize(width, height);
-        for (int i = 0; i < 10 && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height); i++)
-        {
-            Raylib.BeginDrawing();
-            Raylib.EndDrawing();
-        }
-        window.UpdateLayout();
+        WindowThread.Resize(window, width, height);
         Assert.Equal((width, height), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
     }
 

@@ -53,13 +53,7 @@ public sealed class CellCursorScreenshotTests
 
     private static Shots Capture(RaylibWindow window, string dataDir, Language language)
     {
-        Raylib.SetWindowSize(WIDTH, HEIGHT);
-        for (int i = 0; i < 10 && (Raylib.GetScreenWidth() != WIDTH || Raylib.GetScreenHeight() != HEIGHT); i++)
-        {
-            Raylib.BeginDrawing();
-            Raylib.EndDrawing();
-        }
-        window.UpdateLayout();
+        WindowThread.Resize(window, WIDTH, HEIGHT);
         using var renderer = new RaylibRenderer(window.Screen);
         using var ui = new UiPainter();
         renderer.AddOverlayPass(ui);
@@ -123,18 +117,10 @@ public sealed class CellCursorScreenshotTests
         Assert.True(condition(), $"the game is stuck in {GameMain.Instance?.CurrentState}");
     }
 
-    private static Raylib_cs.Color[,] Take(EngineRuntime runtime, RaylibRenderer renderer, string name)
-    {
-        var path = Path.Combine(ShotDirectory, name + ".png");
-        renderer.CapturePath = path;
-        runtime.Step();
-        Assert.True(renderer.LastCaptureSucceeded);
-        return Png.Read(path);
-    }
+    private static Raylib_cs.Color[,] Take(EngineRuntime runtime, RaylibRenderer renderer, string name) =>
+        Png.Take(runtime, renderer, Path.Combine(ShotDirectory, name + ".png"));
 
-    // Screen points have their origin at the bottom left; the screenshot's rows start at the top.
-    private static Raylib_cs.Color Pixel(Raylib_cs.Color[,] px, Vector2 screen) =>
-        px[Math.Clamp((int)screen.X, 0, px.GetLength(0) - 1), Math.Clamp(HEIGHT - 1 - (int)screen.Y, 0, px.GetLength(1) - 1)];
+    private static Raylib_cs.Color Pixel(Raylib_cs.Color[,] px, Vector2 screen) => Png.AtScreen(px, screen, HEIGHT);
 
     private static bool IsCursorYellow(Raylib_cs.Color c) => c.R > 190 && c.G > 150 && c.B < 120;
 }

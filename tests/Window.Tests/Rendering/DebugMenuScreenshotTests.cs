@@ -50,13 +50,7 @@ public sealed class DebugMenuScreenshotTests
     private static (Raylib_cs.Color[,] Closed, Raylib_cs.Color[,] Open, Dictionary<string, (Vector2 At, Color Expected)> Probes) Capture(
         RaylibWindow window, string dataDir)
     {
-        Raylib.SetWindowSize(WIDTH, HEIGHT);
-        for (int i = 0; i < 10 && (Raylib.GetScreenWidth() != WIDTH || Raylib.GetScreenHeight() != HEIGHT); i++)
-        {
-            Raylib.BeginDrawing();
-            Raylib.EndDrawing();
-        }
-        window.UpdateLayout();
+        WindowThread.Resize(window, WIDTH, HEIGHT);
         using var renderer = new RaylibRenderer(window.Screen);
         using var ui = new UiPainter();
         renderer.AddOverlayPass(ui);
@@ -117,14 +111,8 @@ public sealed class DebugMenuScreenshotTests
         Assert.True(condition(), $"the game is stuck in {GameMain.Instance?.CurrentState}");
     }
 
-    private static Raylib_cs.Color[,] Take(EngineRuntime runtime, RaylibRenderer renderer, string dir, string name)
-    {
-        var path = Path.Combine(dir, name + ".png");
-        renderer.CapturePath = path;
-        runtime.Step();
-        Assert.True(renderer.LastCaptureSucceeded);
-        return Png.Read(path);
-    }
+    private static Raylib_cs.Color[,] Take(EngineRuntime runtime, RaylibRenderer renderer, string dir, string name) =>
+        Png.Take(runtime, renderer, Path.Combine(dir, name + ".png"));
 
     private static Vector2 Inside(Graphic g, float across)
     {
@@ -134,9 +122,7 @@ public sealed class DebugMenuScreenshotTests
         return new Vector2(world.X, world.Y);
     }
 
-    // Screen points have their origin at the bottom left; the screenshot's rows start at the top.
-    private static Raylib_cs.Color Pixel(Raylib_cs.Color[,] px, Vector2 screen) =>
-        px[Math.Clamp((int)screen.X, 0, px.GetLength(0) - 1), Math.Clamp(HEIGHT - 1 - (int)screen.Y, 0, px.GetLength(1) - 1)];
+    private static Raylib_cs.Color Pixel(Raylib_cs.Color[,] px, Vector2 screen) => Png.AtScreen(px, screen, HEIGHT);
 
     private static bool Near(Raylib_cs.Color drawn, Color expected) =>
         Math.Abs(drawn.R - Color.ToByte(expected.R)) <= 4 && Math.Abs(drawn.G - Color.ToByte(expected.G)) <= 4 && Math.Abs(drawn.B - Color.ToByte(expected.B)) <= 4;

@@ -31,13 +31,7 @@ public sealed class JapaneseTextTests
         var px = _window.Run(() =>
         {
             var window = _window.Window!;
-            Raylib.SetWindowSize(540, 960);
-            for (int i = 0; i < 10 && (Raylib.GetScreenWidth() != 540 || Raylib.GetScreenHeight() != 960); i++)
-            {
-                Raylib.BeginDrawing();
-                Raylib.EndDrawing();
-            }
-            window.UpdateLayout();
+            WindowThread.Resize(window, 540, 960);
             using var renderer = new RaylibRenderer(window.Screen);
             using var painter = new UiPainter();
             renderer.AddOverlayPass(painter);
@@ -59,14 +53,12 @@ public sealed class JapaneseTextTests
             shown = label.Value;
 
             var path = Path.Combine(Path.GetTempPath(), "ml-japanese-" + Guid.NewGuid().ToString("N") + ".png");
-            renderer.CapturePath = path;
-            runtime.Step();
-            Assert.True(renderer.LastCaptureSucceeded);
             try
             {
+                var shot = Png.Take(runtime, renderer, path);
                 var keep = Environment.GetEnvironmentVariable("MERGELANES_KEEP_SCREENSHOTS");
                 if (!string.IsNullOrEmpty(keep)) File.Copy(path, Path.Combine(keep, "japanese-text.png"), overwrite: true);
-                return Png.Read(path);
+                return shot;
             }
             finally
             {

@@ -31,14 +31,7 @@ public sealed class RendererPixelTests
         return _window.Run(() =>
         {
             var window = _window.Window!;
-            Raylib.SetWindowSize(windowWidth, windowHeight);
-            // The window manager may take a few polls to apply the size.
-            for (int i = 0; i < 10 && (Raylib.GetScreenWidth() != windowWidth || Raylib.GetScreenHeight() != windowHeight); i++)
-            {
-                Raylib.BeginDrawing();
-                Raylib.EndDrawing();
-            }
-            window.UpdateLayout();
+            WindowThread.Resize(window, windowWidth, windowHeight);
             using var renderer = new RaylibRenderer(window.Screen);
             passes?.Invoke(renderer);
             using var runtime = new EngineRuntime(new EngineServices
@@ -54,12 +47,9 @@ public sealed class RendererPixelTests
             cam.BackgroundColor = Sky;
             build(cam);
             var path = Path.Combine(Path.GetTempPath(), "ml-pixels-" + Guid.NewGuid().ToString("N") + ".png");
-            renderer.CapturePath = path;
-            runtime.Step();
-            Assert.True(renderer.LastCaptureSucceeded);
             try
             {
-                return Png.Read(path);
+                return Png.Take(runtime, renderer, path);
             }
             finally
             {

@@ -1,3 +1,6 @@
+using System.Numerics;
+using MergeLanes.Engine;
+using MergeLanes.Engine.RaylibBackend.Rendering;
 using Raylib_cs;
 
 namespace MergeLanes.Window.Tests.Smoke;
@@ -22,4 +25,17 @@ internal static class Png
             Raylib.UnloadImage(image);
         }
     }
+
+    /// <summary>Steps the runtime once with the frame saved to <paramref name="path"/>, and reads the pixels back.</summary>
+    public static Raylib_cs.Color[,] Take(EngineRuntime runtime, RaylibRenderer renderer, string path)
+    {
+        renderer.CapturePath = path;
+        runtime.Step();
+        Assert.True(renderer.LastCaptureSucceeded);
+        return Read(path);
+    }
+
+    /// <summary>The pixel at a screen point: screen points have their origin at the bottom left, the screenshot's rows start at the top.</summary>
+    public static Raylib_cs.Color AtScreen(Raylib_cs.Color[,] px, Vector2 screen, int screenHeight) =>
+        px[Math.Clamp((int)screen.X, 0, px.GetLength(0) - 1), Math.Clamp(screenHeight - 1 - (int)screen.Y, 0, px.GetLength(1) - 1)];
 }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using MergeLanes.Engine.RaylibBackend.Platform;
+using Raylib_cs;
 
 namespace MergeLanes.Window.Tests.Smoke;
 
@@ -44,6 +45,19 @@ public sealed class WindowThread : IDisposable
     }
 
     public void Run(Action job) => Run(() => { job(); return 0; });
+
+    /// <summary>Sizes the window and lays it out again; call it on the window thread.</summary>
+    public static void Resize(RaylibWindow window, int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        // The window manager may take a few polls to apply the size.
+        for (int i = 0; i < 10 && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height); i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.EndDrawing();
+        }
+        window.UpdateLayout();
+    }
 
     public void Dispose()
     {

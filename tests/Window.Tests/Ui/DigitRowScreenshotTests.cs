@@ -34,13 +34,7 @@ public sealed class DigitRowScreenshotTests
         var px = _window.Run(() =>
         {
             var window = _window.Window!;
-            Raylib.SetWindowSize(540, 960);
-            for (int i = 0; i < 10 && (Raylib.GetScreenWidth() != 540 || Raylib.GetScreenHeight() != 960); i++)
-            {
-                Raylib.BeginDrawing();
-                Raylib.EndDrawing();
-            }
-            window.UpdateLayout();
+            WindowThread.Resize(window, 540, 960);
             using var renderer = new RaylibRenderer(window.Screen);
             using var painter = new UiPainter();
             renderer.AddOverlayPass(painter);
@@ -82,10 +76,7 @@ public sealed class DigitRowScreenshotTests
             counter.SetValue(7);
 
             Directory.CreateDirectory(Path.GetDirectoryName(ShotPath)!);
-            renderer.CapturePath = ShotPath;
-            runtime.Step();
-            Assert.True(renderer.LastCaptureSucceeded);
-            return Png.Read(ShotPath);
+            return Png.Take(runtime, renderer, ShotPath);
         });
 
         var ground = ToBytes(Ground);

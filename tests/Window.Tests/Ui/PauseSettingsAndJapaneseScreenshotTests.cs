@@ -92,13 +92,7 @@ public sealed class PauseSettingsAndJapaneseScreenshotTests
         Directory.CreateDirectory(dataDir);
         try
         {
-            Raylib.SetWindowSize(WIDTH, HEIGHT);
-            for (int i = 0; i < 10 && (Raylib.GetScreenWidth() != WIDTH || Raylib.GetScreenHeight() != HEIGHT); i++)
-            {
-                Raylib.BeginDrawing();
-                Raylib.EndDrawing();
-            }
-            window.UpdateLayout();
+            WindowThread.Resize(window, WIDTH, HEIGHT);
             using var renderer = new RaylibRenderer(window.Screen);
             using var ui = new UiPainter();
             renderer.AddOverlayPass(ui);
@@ -192,12 +186,10 @@ public sealed class PauseSettingsAndJapaneseScreenshotTests
         public Raylib_cs.Color[,] Take(string name)
         {
             var path = Path.Combine(Dir, name + ".png");
-            Renderer.CapturePath = path;
-            Runtime.Step();
-            Assert.True(Renderer.LastCaptureSucceeded);
+            var px = Png.Take(Runtime, Renderer, path);
             var keep = Environment.GetEnvironmentVariable("MERGELANES_KEEP_SCREENSHOTS");
             if (!string.IsNullOrEmpty(keep)) File.Copy(path, Path.Combine(keep, name + ".png"), overwrite: true);
-            return Png.Read(path);
+            return px;
         }
 
         /// <summary>The texts that are not shown, or shown without ink of their colour inside their rectangle.</summary>
@@ -243,9 +235,7 @@ public sealed class PauseSettingsAndJapaneseScreenshotTests
         return new Vector2(world.X, world.Y);
     }
 
-    // Screen points have their origin at the bottom left; the screenshot's rows start at the top.
-    private static Raylib_cs.Color Pixel(Raylib_cs.Color[,] px, Vector2 screen) =>
-        px[Math.Clamp((int)screen.X, 0, px.GetLength(0) - 1), Math.Clamp(HEIGHT - 1 - (int)screen.Y, 0, px.GetLength(1) - 1)];
+    private static Raylib_cs.Color Pixel(Raylib_cs.Color[,] px, Vector2 screen) => Png.AtScreen(px, screen, HEIGHT);
 
     private static bool Near(Raylib_cs.Color drawn, Color expected, int tolerance = 6) =>
         Math.Abs(drawn.R - Color.ToByte(expected.R)) <= tolerance && Math.Abs(drawn.G - Color.ToByte(expected.G)) <= tolerance
