@@ -136,20 +136,6 @@ public sealed class LaunchRecording : IDisposable
     /// The save as the game will read it; null for anything the game keeps aside unread (a FIFO would
     /// block the launch here, a device such as /dev/zero never ends), so the replay starts as new as the launch did.
     /// </summary>
-    private static byte[]? ReadIfPresent(string path)
-    {
-        try
-        {
-            if (FileKind.Of(path) != FileKindValue.Regular) return null;
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > SaveFile.MaxBytes) return null;
-            var bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-            return bytes;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
+    private static byte[]? ReadIfPresent(string path) =>
+        SaveFile.TryReadBytes(path, out var bytes, out _) == SaveFile.ReadResult.Read ? bytes : null;
 }

@@ -87,9 +87,10 @@ public sealed class ResourceStore
         foreach (var ext in Extensions)
         {
             var file = Path.Combine(Root, path + ext);
-            if (!File.Exists(file)) continue;
             // A FIFO would block the frame for good, a device such as /dev/zero never end.
-            if (FileKind.Of(file, out var what) != FileKindValue.Regular)
+            var kind = FileKind.Of(file, out var what);
+            if (kind is FileKindValue.Missing or FileKindValue.Directory) continue;
+            if (kind != FileKindValue.Regular)
             {
                 Log.Error($"Cannot read resource {file}: it is {what}, not a file");
                 return null;

@@ -31,6 +31,20 @@ public static class SaveFile
     public static ReadResult TryRead(string path, out string text, out string problem)
     {
         text = "";
+        var result = TryReadBytes(path, out var bytes, out problem);
+        if (result != ReadResult.Read) return result;
+        using var reader = new StreamReader(new MemoryStream(bytes), new UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
+        text = reader.ReadToEnd();
+        return ReadResult.Read;
+    }
+
+    /// <summary>
+    /// Reads a whole file of at most <see cref="MaxBytes"/> as it stands on the disk. Anything but a regular file
+    /// (a directory, a FIFO that would block the open) is unreadable.
+    /// </summary>
+    public static ReadResult TryReadBytes(string path, out byte[] bytes, out string problem)
+    {
+        bytes = Array.Empty<byte>();
         problem = "";
         var kind = FileKind.Of(path, out var what);
         if (kind == FileKindValue.Missing) return ReadResult.Missing;
@@ -47,10 +61,9 @@ public static class SaveFile
                 problem = $"the file is larger than {MaxBytes} bytes";
                 return ReadResult.Unreadable;
             }
-            var bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-            using var reader = new StreamReader(new MemoryStream(bytes), new UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
-            text = reader.ReadToEnd();
+            var read = new byte[stream.Length];
+            stream.ReadExactly(read);
+            bytes = read;
             return ReadResult.Read;
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
