@@ -17,21 +17,8 @@ public class RunFrameBenchmarks
 
     private FullBoardWorld? _world;
 
-    // The runtime recompiles hot code with full optimisation only once some wall time passes without new code
-    // to compile. Iterations run frames far faster than a game shows them, and the world built before each one
-    // kept putting that off: without this, the battle's code stayed unoptimised for dozens of iterations and the
-    // mean measured mostly that. One battle at the game's own pace first leaves the code as a game plays it.
     [GlobalSetup]
-    public void PlayOneBattleAtGamePace()
-    {
-        using var world = new FullBoardWorld();
-        world.StartRun(FullBoardWorld.FRAMES_TO_BATTLE);
-        for (int i = 0; i < FRAMES_PER_ITERATION && world.State == GameMain.GameState.Game; i++)
-        {
-            world.Runtime.Step();
-            Thread.Sleep(1000 / 60);
-        }
-    }
+    public void WarmUp() => FullBoardWorld.WarmUpBattleAtGamePace(FRAMES_PER_ITERATION);
 
     [IterationSetup]
     public void Setup()

@@ -7,6 +7,8 @@ public static class BattleLoop
 {
     public static void Run(int worlds)
     {
+        // As in the battle-frame benchmark: the code a game runs, not its first compilation.
+        FullBoardWorld.WarmUpBattleAtGamePace();
         for (int w = 0; w < worlds; w++)
         {
             using var world = new FullBoardWorld(seed: 12345 + w);

@@ -55,6 +55,23 @@ public sealed class FullBoardWorld : IDisposable
         Require(State == GameMain.GameState.Game, $"the run ended within {framesIntoBattle} frames ({State})");
     }
 
+    /// <summary>
+    /// Plays one battle's first seconds at the game's pace (a frame every 1/60 s). The runtime recompiles hot code
+    /// with full optimisation only once some wall time passes without new code to compile; benchmark iterations run
+    /// frames far faster than a game shows them, and the world built before each one kept putting that off, so
+    /// without this the battle's code stayed unoptimised for dozens of iterations and their means measured mostly that.
+    /// </summary>
+    public static void WarmUpBattleAtGamePace(int frames = 240)
+    {
+        using var world = new FullBoardWorld();
+        world.StartRun(FRAMES_TO_BATTLE);
+        for (int i = 0; i < frames && world.State == GameMain.GameState.Game; i++)
+        {
+            world.Runtime.Step();
+            Thread.Sleep(1000 / 60);
+        }
+    }
+
     /// <summary>Where a player cell's centre is on the screen, in pixels from the bottom left.</summary>
     public Vector2 CellPoint(int x, int y)
     {
