@@ -31,6 +31,7 @@ public static class DesktopMain
         }
         // Runs while the data directory, the display and the window are made ready.
         GameLauncher.PrepareInBackground();
+        if (!options.Headless) RaylibWindow.PrepareToOpen();
         if (options.ReplayPath is not null) return ReplayRun.Run(options);
         var dataDir = DataDirectory.Prepare(options.DataDirectory, out var error);
         if (dataDir is null)

@@ -42,9 +42,33 @@ public static class DisplayCheck
     // connection that opened is enough for the process (each costs a round trip to the X server).
     private static string? s_opened;
 
+    // A check started ahead (CheckInBackground) and the display it asks about.
+    private static Task<string?>? s_ahead;
+    private static string? s_aheadDisplay;
+
+    /// <summary>
+    /// Starts asking the X server named by DISPLAY on a worker thread, so that the round trips overlap the
+    /// executable's own start; <see cref="Problem()"/> then waits for that answer instead of asking again.
+    /// </summary>
+    public static void CheckInBackground()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display) || Volatile.Read(ref s_ahead) is not null) return;
+        s_aheadDisplay = display;
+        Volatile.Write(ref s_ahead, StartupThread.Start("Display check", () => XProblemRemembered(display)));
+    }
+
     private static string? XProblemOnce(string display)
     {
+        // The answer found ahead is taken once; a refusal asked about again goes to the server again.
+        if (display == s_aheadDisplay && Interlocked.Exchange(ref s_ahead, null) is { } ahead) return ahead.GetAwaiter().GetResult();
         if (display == Volatile.Read(ref s_opened)) return null;
+        return XProblemRemembered(display);
+    }
+
+    private static string? XProblemRemembered(string display)
+    {
         if (XProblem(display) is { } problem) return problem;
         Volatile.Write(ref s_opened, display);
         return null;

@@ -17,6 +17,7 @@ internal static class ElfSymbols
     public static Dictionary<string, ulong> Find(string path, params string[] names)
     {
         var found = new Dictionary<string, ulong>(StringComparer.Ordinal);
+        var wanted = Array.ConvertAll(names, static name => System.Text.Encoding.ASCII.GetBytes(name));
         using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
         var header = Read(file, 0, 64);
         // "\x7fELF", 64-bit, little-endian.
@@ -43,10 +44,12 @@ internal static class ElfSymbols
                 int nameAt = (int)BinaryPrimitives.ReadUInt32LittleEndian(symbols.AsSpan(s));
                 ulong value = BinaryPrimitives.ReadUInt64LittleEndian(symbols.AsSpan(s + 8));
                 if (value == 0 || nameAt <= 0 || nameAt >= names_.Length) continue;
-                int end = Array.IndexOf(names_, (byte)0, nameAt);
-                if (end < 0) continue;
-                var name = System.Text.Encoding.ASCII.GetString(names_, nameAt, end - nameAt);
-                if (Array.IndexOf(names, name) >= 0) found.TryAdd(name, value);
+                int length = names_.AsSpan(nameAt).IndexOf((byte)0);
+                if (length < 0) continue;
+                // Compared as bytes: a library has thousands of symbols, and only a few names are asked for.
+                var name = names_.AsSpan(nameAt, length);
+                for (int n = 0; n < wanted.Length; n++)
+                    if (name.SequenceEqual(wanted[n])) found.TryAdd(names[n], value);
             }
         }
         return found;

@@ -10,7 +10,9 @@ namespace MergeLanes.Engine.RaylibBackend.Platform;
 /// </summary>
 internal static unsafe class RaylibGlfw
 {
-    private static bool s_resolved;
+    // Found once, by whichever thread asks first (the executable starts it on a worker while it opens the window);
+    // a thread that asks meanwhile waits for that answer.
+    private static readonly Lazy<string?> s_resolution = new(Resolve, LazyThreadSafetyMode.ExecutionAndPublication);
 
     public static delegate* unmanaged[Cdecl]<int> Init { get; private set; }
     public static delegate* unmanaged[Cdecl]<IntPtr> GetCurrentContext { get; private set; }
@@ -20,19 +22,16 @@ internal static unsafe class RaylibGlfw
     public static delegate* unmanaged[Cdecl]<IntPtr> GetX11Display { get; private set; }
 
     /// <summary>Why the functions could not be found, or null once they are.</summary>
-    public static string? Problem { get; private set; }
+    public static string? Problem => s_resolution.IsValueCreated ? s_resolution.Value : null;
 
     /// <summary>Starts GLFW (nothing happens when it runs already); false when it cannot, null when GLFW cannot be reached.</summary>
     public static bool? TryStart() => TryResolve() ? Init() != 0 : null;
 
     /// <summary>Finds the functions once; true when they can be called.</summary>
-    public static bool TryResolve()
-    {
-        if (s_resolved) return Problem is null;
-        s_resolved = true;
-        Problem = Resolve();
-        return Problem is null;
-    }
+    public static bool TryResolve() => s_resolution.Value is null;
+
+    /// <summary>Starts finding the functions on a worker thread (loading raylib's library and reading its symbol table).</summary>
+    public static void ResolveInBackground() => StartupThread.Start("GLFW lookup", static () => s_resolution.Value);
 
     private static string? Resolve()
     {
@@ -43,14 +42,16 @@ internal static unsafe class RaylibGlfw
             IntPtr poll = NativeLibrary.GetExport(library, "PollInputEvents");
             if (dladdr(poll, out var info) == 0 || info.dli_fname == IntPtr.Zero) return "the library's file is unknown";
             string path = Marshal.PtrToStringUTF8(info.dli_fname)!;
-            var symbols = ElfSymbols.Find(path, "PollInputEvents", "glfwInit", "glfwGetCurrentContext", "glfwSetMouseButtonCallback");
-            if (symbols.Count != 4 || info.dli_fbase + (nint)symbols["PollInputEvents"] != poll)
+            var symbols = ElfSymbols.Find(path, "PollInputEvents", "glfwInit", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwGetX11Display");
+            if (!symbols.TryGetValue("PollInputEvents", out ulong pollAt) || !symbols.TryGetValue("glfwInit", out ulong initAt)
+                || !symbols.TryGetValue("glfwGetCurrentContext", out ulong contextAt) || !symbols.TryGetValue("glfwSetMouseButtonCallback", out ulong buttonsAt)
+                || info.dli_fbase + (nint)pollAt != poll)
                 return "the library's symbol table does not have GLFW";
-            Init = (delegate* unmanaged[Cdecl]<int>)(info.dli_fbase + (nint)symbols["glfwInit"]);
-            GetCurrentContext = (delegate* unmanaged[Cdecl]<IntPtr>)(info.dli_fbase + (nint)symbols["glfwGetCurrentContext"]);
-            SetMouseButtonCallback = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)(info.dli_fbase + (nint)symbols["glfwSetMouseButtonCallback"]);
+            Init = (delegate* unmanaged[Cdecl]<int>)(info.dli_fbase + (nint)initAt);
+            GetCurrentContext = (delegate* unmanaged[Cdecl]<IntPtr>)(info.dli_fbase + (nint)contextAt);
+            SetMouseButtonCallback = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)(info.dli_fbase + (nint)buttonsAt);
             // Only the watch on a lost X connection needs it.
-            if (ElfSymbols.Find(path, "glfwGetX11Display").TryGetValue("glfwGetX11Display", out ulong x11Display))
+            if (symbols.TryGetValue("glfwGetX11Display", out ulong x11Display))
                 GetX11Display = (delegate* unmanaged[Cdecl]<IntPtr>)(info.dli_fbase + (nint)x11Display);
             return null;
         }

@@ -91,6 +91,16 @@ public sealed class RaylibWindow : IDisposable, IWindowControl
         return false;
     }
 
+    /// <summary>
+    /// Starts, on worker threads, the slow steps before the window that show nothing: asking the display whether it
+    /// can serve a window, and finding GLFW in raylib's library. <see cref="TryOpen"/> then takes their answers.
+    /// </summary>
+    public static void PrepareToOpen()
+    {
+        DisplayCheck.CheckInBackground();
+        RaylibGlfw.ResolveInBackground();
+    }
+
     /// <summary>Opens the window; null with a one-line reason when there is no display or the window fails.</summary>
     public static RaylibWindow? TryOpen(out string? error, int width = DefaultWidth, int height = DefaultHeight)
     {
@@ -135,9 +145,13 @@ public sealed class RaylibWindow : IDisposable, IWindowControl
         var area = Screen.Viewport;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, new Raylib_cs.Color(
+        // A clear limited to the game area, not a drawn rectangle: the first draw call would make the GL
+        // driver build its shaders (milliseconds on a software rasteriser) before this frame could be shown.
+        Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
+        Raylib.ClearBackground(new Raylib_cs.Color(
             (byte)Math.Clamp(color.R * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(color.G * 255f + 0.5f, 0f, 255f),
             (byte)Math.Clamp(color.B * 255f + 0.5f, 0f, 255f), (byte)255));
+        Raylib.EndScissorMode();
         Raylib.EndDrawing();
     }
 
