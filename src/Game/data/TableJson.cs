@@ -13,6 +13,20 @@ internal static class TableJson
         PropertyNameCaseInsensitive = false,
     };
 
+    /// <summary>
+    /// Readies the reader for the four tables now, on any thread: its first use builds what it knows of the
+    /// row types, tens of milliseconds that would otherwise fall into the frame in which the tables arrive.
+    /// </summary>
+    public static void Prepare()
+    {
+        Warm<CharaParamTable.Table>();
+        Warm<StageDataTable.Table>();
+        Warm<StageParamTable.Table>();
+        Warm<GenerateTable.Table>();
+    }
+
+    private static void Warm<TTable>() => _ = JsonSerializer.Deserialize<TTable>("""{"Elements":[{}]}""", Options);
+
     /// <summary>The rows of a table text, or null (with the reason) when the text is not a table.</summary>
     public static TData[]? Parse<TTable, TData>(string? text, Func<TTable, TData[]?> elements, out string problem)
         where TTable : class

@@ -5,8 +5,8 @@ public static class GameLauncher
 {
     /// <summary>
     /// Starts the first scene's work that needs no window and no world (synthesising the sounds, finding the
-    /// installed fonts, drawing the digit sprites) on worker threads, so that it runs while the window opens;
-    /// the scene then takes the results, waiting only for what is not done yet. Call as early as possible;
+    /// installed fonts, drawing the digit sprites, readying the tables' reader) on worker threads, so that it
+    /// runs while the window opens; the scene then takes the results, waiting only for what is not done yet. Call as early as possible;
     /// calling it again does nothing more.
     /// </summary>
     public static void PrepareInBackground()
@@ -14,6 +14,7 @@ public static class GameLauncher
         ThreadPool.UnsafeQueueUserWorkItem(static _ => AudioClips.Prepare(), null);
         ThreadPool.UnsafeQueueUserWorkItem(static _ => MergeLanes.Engine.UI.UiTypeface.Prepare(), null);
         ThreadPool.UnsafeQueueUserWorkItem(static _ => DigitSprites.Prepare(), null);
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => TableJson.Prepare(), null);
     }
 
     /// <summary>The colour that covers the screen when the game starts, before its first scene fades in.</summary>

@@ -49,9 +49,11 @@ internal static class MainStageScene
         param.m_CameraType = GameDefine.CameraType.Front;
 
         var data = new GameObject("DataManager");
+        // The unit table first: the layouts are checked against it once it has loaded, and routines run in the
+        // order they started, so the layouts then finish in the same frame instead of waiting one more.
+        data.AddComponent<CharaParamTable>();
         data.AddComponent<StageDataTable>();
         data.AddComponent<StageParamTable>();
-        data.AddComponent<CharaParamTable>();
         data.AddComponent<GenerateTable>();
         data.AddComponent<SaveDataManager>();
 
