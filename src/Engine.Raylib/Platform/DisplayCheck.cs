@@ -42,21 +42,28 @@ public static class DisplayCheck
     // connection that opened is enough for the process (each costs a round trip to the X server).
     private static string? s_opened;
 
-    // A check started ahead (CheckInBackground) and the display it asks about.
+    // A check started ahead (CheckAhead) and the display it asks about.
     private static Task<string?>? s_ahead;
     private static string? s_aheadDisplay;
 
     /// <summary>
-    /// Starts asking the X server named by DISPLAY on a worker thread, so that the round trips overlap the
-    /// executable's own start; <see cref="Problem()"/> then waits for that answer instead of asking again.
+    /// Sets up an answer for the X server named by DISPLAY and returns the work that finds it, for a worker thread,
+    /// so that the round trips overlap the executable's own start; <see cref="Problem()"/> then waits for that answer
+    /// instead of asking again. Null when there is nothing to ask ahead.
     /// </summary>
-    public static void CheckInBackground()
+    internal static Action? CheckAhead()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display) || Volatile.Read(ref s_ahead) is not null) return;
+        if (string.IsNullOrEmpty(display) || Volatile.Read(ref s_ahead) is not null) return null;
+        var answer = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
         s_aheadDisplay = display;
-        Volatile.Write(ref s_ahead, StartupThread.Start("Display check", () => XProblemRemembered(display)));
+        Volatile.Write(ref s_ahead, answer.Task);
+        return () =>
+        {
+            try { answer.SetResult(XProblemRemembered(display)); }
+            catch (Exception ex) { answer.SetException(ex); }
+        };
     }
 
     private static string? XProblemOnce(string display)

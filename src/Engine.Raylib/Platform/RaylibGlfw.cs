@@ -10,7 +10,7 @@ namespace MergeLanes.Engine.RaylibBackend.Platform;
 /// </summary>
 internal static unsafe class RaylibGlfw
 {
-    // Found once, by whichever thread asks first (the executable starts it on a worker while it opens the window);
+    // Found once, by whichever thread asks first (the executable asks on a worker while it prepares the window);
     // a thread that asks meanwhile waits for that answer.
     private static readonly Lazy<string?> s_resolution = new(Resolve, LazyThreadSafetyMode.ExecutionAndPublication);
 
@@ -29,9 +29,6 @@ internal static unsafe class RaylibGlfw
 
     /// <summary>Finds the functions once; true when they can be called.</summary>
     public static bool TryResolve() => s_resolution.Value is null;
-
-    /// <summary>Starts finding the functions on a worker thread (loading raylib's library and reading its symbol table).</summary>
-    public static void ResolveInBackground() => StartupThread.Start("GLFW lookup", static () => s_resolution.Value);
 
     private static string? Resolve()
     {

@@ -93,12 +93,19 @@ public sealed class RaylibWindow : IDisposable, IWindowControl
 
     /// <summary>
     /// Starts, on worker threads, the slow steps before the window that show nothing: asking the display whether it
-    /// can serve a window, and finding GLFW in raylib's library. <see cref="TryOpen"/> then takes their answers.
+    /// can serve a window, finding GLFW in raylib's library and loading the X libraries GLFW will load.
+    /// <see cref="TryOpen"/> then takes their answers.
     /// </summary>
     public static void PrepareToOpen()
     {
-        DisplayCheck.CheckInBackground();
-        RaylibGlfw.ResolveInBackground();
+        var checkDisplay = DisplayCheck.CheckAhead();
+        // One thread from here, which starts the other: starting a thread waits while another loads a library.
+        StartupThread.Run("Window preparation", () =>
+        {
+            if (checkDisplay is not null) StartupThread.Run("Display check", checkDisplay);
+            RaylibGlfw.TryResolve();
+            GlLibraryPreload.LoadXExtensions();
+        });
     }
 
     /// <summary>Opens the window; null with a one-line reason when there is no display or the window fails.</summary>
@@ -111,6 +118,7 @@ public sealed class RaylibWindow : IDisposable, IWindowControl
         }
         // raylib goes on after a failed GLFW start and crashes; started here first, a display that refused
         // the connection after the check is caught, and raylib's own start finds GLFW running.
+        if (RaylibGlfw.TryResolve()) GlLibraryPreload.StartDriver();
         if (RaylibGlfw.TryStart() == false)
         {
             error = DisplayCheck.CannotOpenMessage(Environment.GetEnvironmentVariable("DISPLAY") ?? "");

@@ -6,15 +6,14 @@ namespace MergeLanes.Engine.RaylibBackend.Platform;
 /// </summary>
 internal static class StartupThread
 {
-    /// <summary>The answer of <paramref name="work"/>, or the exception it threw, once the thread has run it.</summary>
-    public static Task<T> Start<T>(string name, Func<T> work)
-    {
-        var answer = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+    /// <summary>
+    /// Runs <paramref name="work"/> on a new thread. The work keeps its own answer (and its own failure) for whoever
+    /// asks, who then asks again on its own if need be; nothing the work throws goes further.
+    /// </summary>
+    public static void Run(string name, Action work) =>
         new Thread(() =>
         {
-            try { answer.SetResult(work()); }
-            catch (Exception ex) { answer.SetException(ex); }
+            try { work(); }
+            catch (Exception) { }
         }) { IsBackground = true, Name = name }.Start();
-        return answer.Task;
-    }
 }
