@@ -10,7 +10,8 @@ double Since() => (DateTime.UtcNow - started).TotalMilliseconds;
 
 string dataDir = Path.Combine(Path.GetTempPath(), "mergelanes-startup-" + Guid.NewGuid().ToString("N"));
 double? first = null, interactive = null;
-bool verbose = args.Contains("--frames");
+// Not through LINQ: its library would be loaded on the path being timed, which the game itself does not load there.
+bool verbose = Array.IndexOf(args, "--frames") >= 0;
 int code;
 try
 {
