@@ -64,13 +64,8 @@ public static class DesktopMain
             var headlessSettings = options.Language is { } language ? new SettingsLaunch { Settings = SettingsFile.Load(dataDir), LanguageOverride = language } : null;
             return HeadlessRun.Run(dataDir, options.Frames, options.Autoplay, options.Debug, signals, recording: recording, settings: headlessSettings);
         }
-        // Before Raylib is touched: without a display Raylib would crash the process.
-        if (DisplayCheck.Problem() is { } displayProblem)
-        {
-            Console.Error.WriteLine(displayProblem);
-            return RaylibHost.ExitNoDisplay;
-        }
-        // Read before the window opens, which takes its size and place from them.
+        // Read before the window opens, which takes its size and place from them. The display is asked as the window
+        // opens, before anything of it shows: one line and exit 2 when it cannot serve one.
         var launch = new SettingsLaunch
         {
             Settings = SettingsFile.Load(dataDir),

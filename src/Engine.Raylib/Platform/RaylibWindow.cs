@@ -111,6 +111,15 @@ public sealed class RaylibWindow : IDisposable, IWindowControl
     /// <summary>Opens the window; null with a one-line reason when there is no display or the window fails.</summary>
     public static RaylibWindow? TryOpen(out string? error, int width = DefaultWidth, int height = DefaultHeight)
     {
+        string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        // GLFW's start connects to the server as well and takes tens of milliseconds, so it runs while the display
+        // check's answer is on its way: it makes no window, needs no GLX and fails quietly on a display that refuses.
+        bool? glfwStarted = null;
+        if (display.Length > 0 && RaylibGlfw.TryResolve())
+        {
+            GlLibraryPreload.StartDriver();
+            glfwStarted = RaylibGlfw.TryStart();
+        }
         if (DisplayCheck.Problem() is { } problem)
         {
             error = problem;
@@ -118,10 +127,9 @@ public sealed class RaylibWindow : IDisposable, IWindowControl
         }
         // raylib goes on after a failed GLFW start and crashes; started here first, a display that refused
         // the connection after the check is caught, and raylib's own start finds GLFW running.
-        if (RaylibGlfw.TryResolve()) GlLibraryPreload.StartDriver();
-        if (RaylibGlfw.TryStart() == false)
+        if (glfwStarted == false)
         {
-            error = DisplayCheck.CannotOpenMessage(Environment.GetEnvironmentVariable("DISPLAY") ?? "");
+            error = DisplayCheck.CannotOpenMessage(display);
             return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
