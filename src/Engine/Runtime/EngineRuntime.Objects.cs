@@ -8,10 +8,12 @@ public sealed partial class EngineRuntime
 {
     private static readonly ConcurrentDictionary<Type, (bool Update, bool Late)> s_overrides = new();
 
-    private List<GameObject> _pendingDestroy = new();
-    private List<Component> _pendingComponentDestroy = new();
-    private List<GameObject> _destroyingObjects = new();
-    private List<Component> _destroyingComponents = new();
+    // Sized ahead, so that a world's first destroys in play (a box opened in the first battle) do not grow them.
+    private const int DestroyBatch = 32;
+    private List<GameObject> _pendingDestroy = new(DestroyBatch);
+    private List<Component> _pendingComponentDestroy = new(DestroyBatch);
+    private List<GameObject> _destroyingObjects = new(DestroyBatch);
+    private List<Component> _destroyingComponents = new(DestroyBatch);
     private readonly List<GameObject> _detachedBuilt = new();
     private int _constructionDepth;
 

@@ -164,9 +164,21 @@ public partial class CharacterGenerator : SingletonComponent<CharacterGenerator>
     {
         m_generatePresentBox--;
         var cell = presentBox.ParentCell;
-        if (cell.IsPresent()) m_LaneDatas[cell.m_cellX].PresentBoxList.Remove(presentBox);
-        m_generatedPresentBox?.Remove(presentBox);
+        if (cell.IsPresent()) RemoveBox(m_LaneDatas[cell.m_cellX].PresentBoxList, presentBox);
+        if (m_generatedPresentBox is not null) RemoveBox(m_generatedPresentBox, presentBox);
         presentBox.Delete();
+    }
+
+    // By reference, as List.Remove does here, but without the equality comparer a process builds at its first call
+    // for the type: the first box opened in a battle.
+    private static void RemoveBox(List<PresentBox> boxes, PresentBox box)
+    {
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            if (!ReferenceEquals(boxes[i], box)) continue;
+            boxes.RemoveAt(i);
+            return;
+        }
     }
 
     public void DisableAllChara()

@@ -6,7 +6,7 @@ public class CharacterPool : Behaviour
     private const string DEATH_TRIGGER = "Death";
 
     internal ObjectTemplate<Character>? m_baseObj;
-    private Stack<Character> m_disableStack = new();
+    private readonly Stack<Character> m_disableStack = new();
     private int m_stackCount;
     private int m_generateCount;
 
@@ -15,7 +15,7 @@ public class CharacterPool : Behaviour
 
     public void Init()
     {
-        m_disableStack = new Stack<Character>();
+        m_disableStack.Clear();
         m_stackCount = 0;
         m_generateCount = 0;
     }
@@ -26,6 +26,8 @@ public class CharacterPool : Behaviour
         if (m_stackCount <= 0)
         {
             m_generateCount++;
+            // Room for every unit made to come back, so that falls in battle push without growing the stack.
+            m_disableStack.EnsureCapacity(m_generateCount + m_stackCount);
             return InstantObj();
         }
         m_stackCount--;
@@ -56,7 +58,7 @@ public class CharacterPool : Behaviour
     public void DestroyGenerateChara()
     {
         for (int i = 0; i < m_stackCount; i++) Objects.Destroy(m_disableStack.Pop().GameObject);
-        m_disableStack = new Stack<Character>();
+        m_disableStack.Clear();
         m_stackCount = 0;
         m_generateCount = 0;
     }

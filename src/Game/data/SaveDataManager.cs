@@ -50,6 +50,20 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>, IFram
         SaveData ??= new SaveData();
         IsLoading = false;
         IsLoaded = true;
+        PrepareWriting();
+    }
+
+    /// <summary>
+    /// Builds what saving during play uses (the text buffer at the record's size, the file's paths, the worker and
+    /// the end-of-frame hook) now, instead of at the first coin of the first battle.
+    /// </summary>
+    private void PrepareWriting()
+    {
+        var runtime = EngineRuntime.Current;
+        if (runtime is null || SaveData is null) return;
+        m_writer.ToUtf8(SaveData);
+        if (runtime.Services.WriteFilesInBackground) BackgroundWriterFor(GetTarget()).Start();
+        WatchFrames();
     }
 
     private EngineRuntime? m_saveRuntime;
@@ -108,14 +122,18 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>, IFram
             return;
         }
         IsSavePending = false;
-        var target = GetTarget();
+        BackgroundWriterFor(GetTarget()).Submit(m_writer.ToUtf8(SaveData));
+    }
+
+    private BackgroundSaveWriter BackgroundWriterFor(SaveFile.Target target)
+    {
         if (m_background is null || !ReferenceEquals(m_background.Target, target))
         {
             WaitForBackgroundWrite();
             m_background?.Dispose();
             m_background = new BackgroundSaveWriter(target);
         }
-        m_background.Submit(m_writer.ToUtf8(SaveData));
+        return m_background;
     }
 
     // Shutdown destroys every object: nothing requested, nor a write still failing, may be left untried.

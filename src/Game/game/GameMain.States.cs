@@ -111,6 +111,7 @@ public partial class GameMain
         var param = GameParam.Instance;
         if (param.IsPresent()) param.ShowTutorial = false;
         else Missing(nameof(GameParam));
+        PrepareCoinTexts();
         if (m_RungameManager.IsPresent()) m_RungameManager.StartPlayerCharaRun(-1);
         return GameState.Game;
     }

@@ -201,12 +201,33 @@ public partial class GameMain : Behaviour
             if (lane.PresentBoxList.Count > 0) present++;
             boxes += lane.PresentBoxList.Count;
         }
-        effects.Prepare(EffectParam.EffectType.Crow, crow);
-        effects.Prepare(EffectParam.EffectType.AttackTo_1_2, hitLow);
-        effects.Prepare(EffectParam.EffectType.AttackTo_3_4, hitHigh);
-        effects.Prepare(EffectParam.EffectType.Death, crow * 2);
-        effects.Prepare(EffectParam.EffectType.GetPresent, present);
+        effects.Prepare([
+            (EffectParam.EffectType.Crow, crow),
+            (EffectParam.EffectType.AttackTo_1_2, hitLow),
+            (EffectParam.EffectType.AttackTo_3_4, hitHigh),
+            (EffectParam.EffectType.Death, crow * 2),
+            (EffectParam.EffectType.GetPresent, present),
+        ]);
         if (m_GameUI.IsPresent()) m_GameUI.PrepareGetMoneyUIs(crow * 2 + boxes);
+    }
+
+    /// <summary>
+    /// Makes the "+N" texts of the coming battle's coin pop-ups before its first blow: each unit's and enemy's reward and
+    /// each box's, read once the board is final.
+    /// </summary>
+    private static void PrepareCoinTexts()
+    {
+        var generator = CharacterGenerator.Instance;
+        if (!generator.IsPresent()) return;
+        foreach (var lane in generator.LaneDatas)
+        {
+            foreach (var unit in lane.PlayerCharaList)
+                if (unit.IsPresent() && unit.Param is { } param) GetMoneyUI.PlusText(param.GetMoney);
+            foreach (var enemy in lane.EnemyCharaList)
+                if (enemy.IsPresent() && enemy.Param is { } param) GetMoneyUI.PlusText(param.GetMoney);
+            foreach (var box in lane.PresentBoxList)
+                if (box.IsPresent()) GetMoneyUI.PlusText(box.m_GetMoneyValue);
+        }
     }
 
     // A manager or scene part that has gone is a programmer error: it is logged and the step stays put.

@@ -16,6 +16,7 @@ public static class AudioSetup
         manager.m_SEParam = CreateSEParam();
         foreach (var data in manager.m_SEParam.SoundEffects)
             if (data?.Clip is { } clip) AudioSystem.Current.Device.Prepare(clip);
+        manager.PrepareRecords();
         return manager;
     }
 

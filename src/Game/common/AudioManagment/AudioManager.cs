@@ -20,6 +20,7 @@ namespace Common.AudioManagment
         internal SEParam? m_SEParam;
         internal AudioSource? m_AudioSource;
         private readonly List<PlayData> m_PlayDataList = new();
+        private readonly Stack<PlayData> m_spareRecords = new();
 
         /// <summary>Every record made so far; finished ones are reused, so this is the peak of simultaneous plays.</summary>
         public IReadOnlyList<PlayData> PlayDataList => m_PlayDataList;
@@ -37,12 +38,26 @@ namespace Common.AudioManagment
             var record = SearchEmptyData();
             if (record is null)
             {
-                record = new PlayData();
+                record = m_spareRecords.Count > 0 ? m_spareRecords.Pop() : new PlayData();
                 m_PlayDataList.Add(record);
             }
             record.IsPlaying = true;
             record.SEType = seType;
             record.EndTime = Time.RealtimeSinceStartup + data.Clip.Length;
+        }
+
+        /// <summary>
+        /// Makes ahead the records of as many plays as the table's limits let sound at once, so that a battle's sounds
+        /// build none; they join <see cref="PlayDataList"/> only when a play first needs them.
+        /// </summary>
+        public void PrepareRecords()
+        {
+            if (m_SEParam is null) return;
+            int most = 0;
+            foreach (var data in m_SEParam.SoundEffects)
+                if (data?.Clip is not null) most += Math.Max(data.MaxPlayingCount, 0);
+            if (m_PlayDataList.Capacity < most) m_PlayDataList.Capacity = most;
+            while (m_PlayDataList.Count + m_spareRecords.Count < most) m_spareRecords.Push(new PlayData());
         }
 
         private float GroupVolume() => m_AudioSource.IsPresent() ? m_AudioSource.OutputAudioMixerGroup?.EffectiveVolume ?? 1f : 1f;

@@ -52,19 +52,27 @@ namespace Common.EffectManagment
         }
 
         /// <summary>
-        /// Makes free effects of a kind until its pool holds <paramref name="count"/>, so that the blows that follow
-        /// find them ready instead of building objects mid-battle. All are made before any is put away, so the
-        /// engine's lists also reach the size that many playing at once need.
+        /// Makes free effects until each kind's pool holds its count, so that the blows that follow find them ready
+        /// instead of building objects mid-battle. Every kind's are made before any is put away, so the engine's lists
+        /// of active objects also reach the size that all of them playing at once need.
         /// </summary>
-        public void Prepare(EffectParam.EffectType type, int count)
+        public void Prepare(ReadOnlySpan<(EffectParam.EffectType Type, int Count)> kinds)
         {
-            var pool = SafeGetPool(type);
-            int first = pool.Count;
-            if (first >= count) return;
-            var template = SearchEffect(type);
-            if (template is null) return; // the request that needs it logs the missing kind
-            while (pool.Count < count) pool.Add(template.Instantiate(null).AddComponent<Effect>());
-            for (int i = first; i < pool.Count; i++) pool[i].GameObject.SetActive(false);
+            var made = new List<Effect>();
+            foreach (var (type, count) in kinds)
+            {
+                var pool = SafeGetPool(type);
+                if (pool.Count >= count) continue;
+                var template = SearchEffect(type);
+                if (template is null) continue; // the request that needs it logs the missing kind
+                while (pool.Count < count)
+                {
+                    var effect = template.Instantiate(null).AddComponent<Effect>();
+                    pool.Add(effect);
+                    made.Add(effect);
+                }
+            }
+            foreach (var effect in made) effect.GameObject.SetActive(false);
         }
 
         /// <summary>How many objects the kind's pool holds (in use or free).</summary>

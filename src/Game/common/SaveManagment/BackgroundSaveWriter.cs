@@ -49,13 +49,18 @@ public sealed class BackgroundSaveWriter : IDisposable
         buffer.Sequence = ++_submitted;
         // A content the worker has not taken yet is replaced, and its buffer is the next to fill.
         _filling = Interlocked.Exchange(ref _handedOver, _filling | Fresh) & IndexMask;
-        if (_thread is null)
-        {
-            _thread = new Thread(Run) { IsBackground = true, Name = "Save writer" };
-            _thread.Start();
-        }
+        Start();
         // A worker that is awake sees the fresh content before it sleeps again.
         if (Volatile.Read(ref _asleep) != 0) _wake.Set();
+    }
+
+    /// <summary>Starts the worker ahead of the first hand-over, which then builds nothing. Call from the submitting thread.</summary>
+    public void Start()
+    {
+        ObjectDisposedException.ThrowIf(_stopping, this);
+        if (_thread is not null) return;
+        _thread = new Thread(Run) { IsBackground = true, Name = "Save writer" };
+        _thread.Start();
     }
 
     /// <summary>Returns once everything handed over is on disk (or has failed).</summary>
