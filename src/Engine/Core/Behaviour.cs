@@ -19,6 +19,9 @@ public abstract class Behaviour : Component
     internal bool Awoken { get; set; }
     internal bool Started { get; set; }
     internal bool EnabledCalled { get; set; }
+
+    /// <summary>Enabled once and switched off since, still alive: the frame's lists keep its room (see the runtime's Disable).</summary>
+    internal bool Dormant { get; set; }
     internal int UpdateSlot { get; set; } = -1;
 
     public bool Enabled

@@ -16,6 +16,8 @@ public sealed partial class EngineRuntime
     private List<Component> _destroyingComponents = new(DestroyBatch);
     private readonly List<GameObject> _detachedBuilt = new();
     private int _constructionDepth;
+    private int _dormantUpdates;
+    private int _dormantLateUpdates;
 
     // ---- creation ----
 
@@ -139,6 +141,7 @@ public sealed partial class EngineRuntime
     private void Enable(Behaviour b)
     {
         b.EnabledCalled = true;
+        Wake(b);
         var (update, late) = s_overrides.GetOrAdd(b.GetType(), FindOverrides);
         if (update) _updates.Add(b);
         if (late) _lateUpdates.Add(b);
@@ -151,7 +154,30 @@ public sealed partial class EngineRuntime
         b.EnabledCalled = false;
         _updates.Remove(b);
         _lateUpdates.Remove(b);
+        KeepRoom(b);
         Invoke(b, static x => x.OnDisable(), "OnDisable");
+    }
+
+    // A behaviour switched off keeps its room in the frame's lists, so that a phase that switches on at once what was
+    // prepared and put away before (a battle's effects, pop-ups and status bars) grows neither list while it plays.
+    // Live plus dormant does not change as behaviours go off and on again: the lists grow only for new ones.
+    private void KeepRoom(Behaviour b)
+    {
+        if (b.Dormant) return;
+        var (update, late) = s_overrides.GetOrAdd(b.GetType(), FindOverrides);
+        if (!update && !late) return;
+        b.Dormant = true;
+        if (update) _updates.EnsureCapacity(_updates.LiveCount + ++_dormantUpdates);
+        if (late) _lateUpdates.EnsureCapacity(_lateUpdates.LiveCount + ++_dormantLateUpdates);
+    }
+
+    private void Wake(Behaviour b)
+    {
+        if (!b.Dormant) return;
+        b.Dormant = false;
+        var (update, late) = s_overrides.GetOrAdd(b.GetType(), FindOverrides);
+        if (update) _dormantUpdates--;
+        if (late) _dormantLateUpdates--;
     }
 
     private static (bool, bool) FindOverrides(Type type)
@@ -224,7 +250,11 @@ public sealed partial class EngineRuntime
             if (c is Behaviour { Awoken: true } b && !b.DestroyedSelf)
                 Invoke(b, static x => x.OnDestroy(), "OnDestroy");
             c.DestroyedSelf = true;
-            if (c is Behaviour bb) _startQueue.Remove(bb);
+            if (c is Behaviour bb)
+            {
+                _startQueue.Remove(bb);
+                Wake(bb);
+            }
         }
         obj.IsDestroyed = true;
         obj.DestroyPending = false;
@@ -239,6 +269,7 @@ public sealed partial class EngineRuntime
             Coroutines.StopAll(b);
             if (b.Awoken) Invoke(b, static x => x.OnDestroy(), "OnDestroy");
             _startQueue.Remove(b);
+            Wake(b);
         }
         c.DestroyedSelf = true;
         c.GameObject.RemoveComponentInternal(c);

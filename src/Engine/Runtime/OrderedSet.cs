@@ -35,6 +35,15 @@ public sealed class OrderedSet<T> where T : class
         return true;
     }
 
+    /// <summary>Makes room for <paramref name="slots"/> slots, so that adding up to that many grows nothing.</summary>
+    /// <remarks>Grows by doubling when short, like adding does, so that asking for a little more each time stays cheap.</remarks>
+    public void EnsureCapacity(int slots)
+    {
+        if (_items.Capacity < slots) _items.Capacity = Math.Max(slots, _items.Capacity * 2);
+        int indexed = _index.EnsureCapacity(0);
+        if (indexed < slots) _index.EnsureCapacity(Math.Max(slots, indexed * 2));
+    }
+
     public void Clear()
     {
         _items.Clear();

@@ -101,13 +101,14 @@ public class GameUI : Behaviour
     {
         if (m_GetMoneyUI is null) return;
         var root = m_GetMoneyUIRoot.IsPresent() ? m_GetMoneyUIRoot : Transform;
+        int first = m_FreeGetMoneyUIs.Count;
         while (GetMoneyUICreated < count)
         {
-            var popup = m_GetMoneyUI.Instantiate(root);
+            m_FreeGetMoneyUIs.Add(m_GetMoneyUI.Instantiate(root));
             GetMoneyUICreated++;
-            popup.GameObject.SetActive(false);
-            m_FreeGetMoneyUIs.Add(popup);
         }
+        // All are made before any is put away, so the engine's lists of updated objects reach the size that all in flight need.
+        for (int i = first; i < m_FreeGetMoneyUIs.Count; i++) m_FreeGetMoneyUIs[i].GameObject.SetActive(false);
     }
 
     private GetMoneyUI? TakeFreeGetMoneyUI(Transform root)

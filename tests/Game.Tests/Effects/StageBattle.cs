@@ -14,10 +14,14 @@ public static class StageBattle
         new object[] { 18, CharacterType.Player_7, CharacterType.Player_6 },
     };
 
-    /// <summary>The game booted on the stage with every cell filled, the front row with one type and the rows behind with another, at the merge phase.</summary>
-    public static GameWorld AtTitle(int stage, CharacterType front, CharacterType back)
+    /// <summary>
+    /// The game booted on the stage with every cell filled, the front row with one type and the rows behind with another,
+    /// at the merge phase; saves are written as the game's hosts write them when asked.
+    /// </summary>
+    public static GameWorld AtTitle(int stage, CharacterType front, CharacterType back, bool writeFilesInBackground = false)
     {
-        var world = new GameWorld(dataDirectory: GameWorld.DataDirectoryWith(FullBoard(front, back)), resourceRoot: GameWorld.ShippedResources);
+        var world = new GameWorld(dataDirectory: GameWorld.DataDirectoryWith(FullBoard(front, back)), resourceRoot: GameWorld.ShippedResources,
+            writeFilesInBackground: writeFilesInBackground);
         Assert.True(world.Host.StepUntil(() => GameParam.Instance is not null, 30));
         GameParam.Instance!.ForceStage(stage);
         world.StepToTitle();

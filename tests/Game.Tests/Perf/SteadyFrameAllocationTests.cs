@@ -1,11 +1,12 @@
 using System.Numerics;
 using MergeLanes.Game.Tests.Board;
+using MergeLanes.Game.Tests.Effects;
 using static CharacterType;
 
 namespace MergeLanes.Game.Tests.Perf;
 
 /// <summary>
-/// Steady frames of the merge phase allocate nothing. Allocation counts on the game's thread are exact,
+/// Steady frames of the merge phase and of the battle allocate nothing. Allocation counts on the game's thread are exact,
 /// so this holds on any machine; how long the frames take is measured in the benchmarks, not here.
 /// </summary>
 public sealed class SteadyFrameAllocationTests
@@ -60,5 +61,46 @@ public sealed class SteadyFrameAllocationTests
         Assert.Equal(GameMain.GameState.Title, world.State);
         Assert.Equal(15, world.Generator.GenerateCharacterCount);
         Assert.Equal(0L, allocated);
+    }
+
+    /// <summary>
+    /// Every frame of a stage's battle, from the first after the run button to the one that ends it, in the first world
+    /// on a fresh thread (its per-thread caches cold, as in a process's first battle), with the saves handed to a
+    /// worker as the game's hosts do.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(StageBattle.Stages), MemberType = typeof(StageBattle))]
+    public void A_whole_battle_allocates_nothing_on_the_game_thread(int stage, CharacterType front, CharacterType back)
+    {
+        var allocating = new List<string>();
+        int frames = 0;
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                using var world = StageBattle.AtTitle(stage, front, back, writeFilesInBackground: true);
+                StageBattle.StartBattle(world);
+                long mark = 0;
+                Action<int> afterFrame = frame =>
+                {
+                    long now = GC.GetAllocatedBytesForCurrentThread();
+                    if (now != mark && allocating.Count < 10) allocating.Add($"frame {frame}: {now - mark} B");
+                    frames = frame + 1;
+                    mark = GC.GetAllocatedBytesForCurrentThread();
+                };
+                mark = GC.GetAllocatedBytesForCurrentThread();
+                StageBattle.PlayOut(world, afterFrame);
+            }
+            catch (Exception ex)
+            {
+                failure = ex;
+            }
+        });
+        thread.Start();
+        thread.Join();
+        if (failure is not null) throw new Xunit.Sdk.XunitException($"The battle failed: {failure}");
+        Assert.True(frames > 60, $"the battle lasted only {frames} frames");
+        Assert.True(allocating.Count == 0, $"battle frames allocated: {string.Join(", ", allocating)}");
     }
 }

@@ -11,9 +11,14 @@ public sealed class GameWorld : IDisposable
     /// <summary>The tables the game ships with.</summary>
     public static readonly string ShippedResources = Path.Combine(AppContext.BaseDirectory, "Resources");
 
-    public GameWorld(float readyDelay = 0f, string? dataDirectory = null, string? resourceRoot = null, bool debugMenu = false)
+    public GameWorld(float readyDelay = 0f, string? dataDirectory = null, string? resourceRoot = null, bool debugMenu = false, bool writeFilesInBackground = false)
     {
-        Host = new HeadlessHost(new HeadlessOptions { ResourceRoot = resourceRoot ?? FixtureResources, DataDirectory = dataDirectory });
+        Host = new HeadlessHost(new HeadlessOptions
+        {
+            ResourceRoot = resourceRoot ?? FixtureResources,
+            DataDirectory = dataDirectory,
+            WriteFilesInBackground = writeFilesInBackground,
+        });
         PublisherSdk.SetReadyDelay(Host.Runtime, readyDelay);
         GameLauncher.Boot(Host.Runtime, debugMenu);
     }

@@ -47,6 +47,8 @@ public sealed class Text : Graphic
     private string _value = string.Empty;
 
     // Characters set from a buffer that have not been made into _value yet.
+    // Room for any number's digits and sign from the first use, so that a counter gaining a digit keeps its buffer.
+    private const int MinBuffer = 16;
     private char[] _chars = Array.Empty<char>();
     private int _charCount;
     private bool _charsPending;
@@ -89,7 +91,7 @@ public sealed class Text : Graphic
     public void SetText(ReadOnlySpan<char> value)
     {
         if (value.SequenceEqual(CurrentChars)) return;
-        if (_chars.Length < value.Length) _chars = new char[Math.Max(value.Length, _chars.Length * 2)];
+        if (_chars.Length < value.Length) _chars = new char[Math.Max(value.Length, Math.Max(MinBuffer, _chars.Length * 2))];
         value.CopyTo(_chars);
         _charCount = value.Length;
         _charsPending = true;
