@@ -8,18 +8,26 @@ namespace MergeLanes.Engine.RaylibBackend.Ui;
 /// The UI's fonts as Raylib textures: each face of the <see cref="UiTypeface"/> loaded at exact
 /// pixel sizes so that text stays crisp at any window size. Raylib bakes only the characters
 /// listed at load, so a face holds the static characters plus the dynamic ones of the
-/// <see cref="FontAsset"/> it draws, and is baked again when that set grows. Falls back to
-/// Raylib's default font, with one warning, when no usable font file is found. Needs the window.
+/// <see cref="FontAsset"/> it draws, and is baked again when that set grows. A text whose size is
+/// changing is drawn from a size of the <see cref="FontSizeLadder"/> instead of its own, and a font no
+/// text drew for <see cref="IdleFrames"/> frames is freed, so that animations do not fill memory with
+/// sizes drawn once. Falls back to Raylib's default font, with one warning, when no usable font file
+/// is found. Needs the window.
 /// </summary>
 public sealed class UiFonts : IDisposable
 {
     private const int MaxLoaded = 32;
+
+    /// <summary>Frames a baked font is kept after its last use (five seconds at 60 fps).</summary>
+    public const int IdleFrames = 300;
 
     private readonly Dictionary<(FontFace Face, int Size, FontAsset? Asset), Entry> _loaded = new();
     private readonly Dictionary<(FontFace Face, FontAsset? Asset), Baked> _codepoints = new();
     private readonly Lazy<UiTypeface> _faces;
     private bool _warned;
     private long _useClock;
+    private int _frame;
+    private int _lastSweep;
 
     public UiFonts(UiTypeface typeface) { _faces = new Lazy<UiTypeface>(typeface); }
 
@@ -36,6 +44,7 @@ public sealed class UiFonts : IDisposable
         public Font Font;
         public bool Owned;
         public long LastUse;
+        public int LastFrame;
         public int[]? Codepoints;
     }
 
@@ -46,11 +55,38 @@ public sealed class UiFonts : IDisposable
         public int[] Codepoints = Array.Empty<int>();
     }
 
-    /// <summary>Draws one character with the face that has it, its baseline on the Latin face's.</summary>
-    public void DrawCodepoint(FontAsset? asset, int codepoint, bool bold, Vector2 topLeft, float fontSize, Raylib_cs.Color tint)
+    /// <summary>The number of baked fonts held.</summary>
+    public int LoadedCount => _loaded.Count;
+
+    /// <summary>Marks the frame being drawn, and frees the fonts no text has drawn for a while.</summary>
+    public void BeginFrame(int frame)
+    {
+        // A new runtime counts from zero again: what the last one drew counts as drawn now.
+        if (frame < _frame)
+        {
+            foreach (var e in _loaded.Values) e.LastFrame = frame;
+            _lastSweep = frame;
+        }
+        _frame = frame;
+        if (frame - _lastSweep < 60 && frame >= _lastSweep) return;
+        _lastSweep = frame;
+        List<(FontFace, int, FontAsset?)>? idle = null;
+        foreach (var (key, e) in _loaded)
+            if (frame - e.LastFrame > IdleFrames) (idle ??= new()).Add(key);
+        if (idle is null) return;
+        foreach (var key in idle)
+            if (_loaded.Remove(key, out var gone) && gone.Owned) Raylib.UnloadFont(gone.Font);
+    }
+
+    /// <summary>
+    /// Draws one character with the face that has it, its baseline on the Latin face's. A text that is
+    /// changing size passes <paramref name="steady"/> false: it is drawn from its own size when that is
+    /// baked, else from the nearest ladder size above it.
+    /// </summary>
+    public void DrawCodepoint(FontAsset? asset, int codepoint, bool bold, Vector2 topLeft, float fontSize, Raylib_cs.Color tint, bool steady = true)
     {
         var face = Faces.FaceFor(codepoint, bold);
-        var font = Get(face, asset, (int)MathF.Round(fontSize));
+        var font = Get(face, asset, (int)MathF.Round(fontSize), steady);
         if (face == FontFace.Japanese && Faces.Regular is { } latin && Faces.Japanese is { } japanese)
             topLeft.Y += MathF.Round((latin.BaselineFraction - japanese.BaselineFraction) * fontSize);
         Raylib.DrawTextCodepoint(font, codepoint, topLeft, fontSize, tint);
@@ -63,10 +99,11 @@ public sealed class UiFonts : IDisposable
         return Raylib.GetGlyphInfo(font, codepoint).AdvanceX;
     }
 
-    private Font Get(FontFace face, FontAsset? asset, int pixelSize)
+    private Font Get(FontFace face, FontAsset? asset, int pixelSize, bool steady = true)
     {
         pixelSize = Math.Clamp(pixelSize, 1, 512);
         var codepoints = CodepointsFor(face, asset);
+        if (!steady) pixelSize = BakedNear(face, asset, pixelSize, codepoints);
         var key = (face, pixelSize, asset);
         if (_loaded.TryGetValue(key, out var entry) && !ReferenceEquals(entry.Codepoints, codepoints))
         {
@@ -81,7 +118,17 @@ public sealed class UiFonts : IDisposable
             _loaded[key] = entry;
         }
         entry.LastUse = ++_useClock;
+        entry.LastFrame = _frame;
         return entry.Font;
+    }
+
+    /// <summary>The size held closest above a changing size, up to its ladder step (which is baked when none is).</summary>
+    private int BakedNear(FontFace face, FontAsset? asset, int pixelSize, int[] codepoints)
+    {
+        int step = FontSizeLadder.StepAtOrAbove(pixelSize);
+        for (int size = pixelSize; size < step; size++)
+            if (_loaded.TryGetValue((face, size, asset), out var e) && ReferenceEquals(e.Codepoints, codepoints)) return size;
+        return step;
     }
 
     /// <summary>The characters a face bakes: those of the static and dynamic sets that it is the face for.</summary>
@@ -110,11 +157,14 @@ public sealed class UiFonts : IDisposable
         var path = Faces.Get(face)?.Path;
         if (path is not null)
         {
-            var font = Raylib.LoadFontEx(path, pixelSize, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(font) && font.GlyphCount > 0)
+            if (TightFontAtlas.Load(path, pixelSize, codepoints) is { } font)
             {
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                return new Entry { Font = font, Owned = true, Codepoints = codepoints };
+                if (Raylib.IsFontValid(font))
+                {
+                    Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                    return new Entry { Font = font, Owned = true, Codepoints = codepoints, LastFrame = _frame };
+                }
+                Raylib.UnloadFont(font);
             }
         }
         if (!_warned)

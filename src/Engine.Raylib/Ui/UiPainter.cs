@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using MergeLanes.Engine.UI;
 using Raylib_cs;
 using EngineColor = MergeLanes.Engine.Color;
@@ -19,6 +20,18 @@ public sealed class UiPainter : IOverlayPass, IDisposable
     private readonly UiTextures _textures = new();
     private readonly UiFonts _fonts;
 
+    /// <summary>The pixel size each text was last drawn at, and for how many frames in a row.</summary>
+    private sealed class DrawnSize
+    {
+        public int Pixels;
+        public int Frames;
+    }
+
+    private readonly ConditionalWeakTable<UiText, DrawnSize> _drawnSizes = new();
+
+    /// <summary>Frames a text keeps one size before it is drawn from a font baked at that size.</summary>
+    public const int SteadyFrames = 3;
+
     public UiPainter() : this(UiFonts.Shared) { }
 
     public UiPainter(UiFonts fonts) { _fonts = fonts; }
@@ -28,6 +41,7 @@ public sealed class UiPainter : IOverlayPass, IDisposable
     public void DrawOverlay(EngineRuntime runtime, GameViewport viewport)
     {
         UiDrawList.Collect(runtime, _items);
+        _fonts.BeginFrame(runtime.FrameCount);
         if (_items.Count == 0) return;
         Raylib.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
         for (int i = 0; i < _items.Count; i++)
@@ -145,6 +159,7 @@ public sealed class UiPainter : IOverlayPass, IDisposable
         var layout = text.GetLayout(pixelScale, out float fontPx);
         if (fontPx < 1f) return;
         bool bold = text.Bold;
+        bool steady = IsSteady(text, pixelScale, item.Canvas.RootCanvas.ScaleFactor, (int)MathF.Round(fontPx));
         var asset = text.ResolvedFont;
         var measurer = TextMeasurement.Current;
         int lines = text.VerticalOverflow == VerticalWrapMode.Truncate ? layout.VisibleLineCount : layout.Lines.Count;
@@ -163,14 +178,38 @@ public sealed class UiPainter : IOverlayPass, IDisposable
             {
                 float angle = k * MathF.PI * 0.25f;
                 var offset = new Vector2(MathF.Round(MathF.Cos(angle) * w), MathF.Round(MathF.Sin(angle) * w));
-                DrawLines(text, layout, lines, asset, measurer, fontPx, bold, dest, align, top, offset, ring);
+                DrawLines(text, layout, lines, asset, measurer, fontPx, bold, steady, dest, align, top, offset, ring);
             }
         }
-        DrawLines(text, layout, lines, asset, measurer, fontPx, bold, dest, align, top, Vector2.Zero, tint);
+        DrawLines(text, layout, lines, asset, measurer, fontPx, bold, steady, dest, align, top, Vector2.Zero, tint);
+    }
+
+    /// <summary>
+    /// Whether a text is at rest: at its canvas's own scale, or held at one size for a few frames. A text that
+    /// is scaling is drawn from a nearby baked size, so its animation does not bake every size it passes.
+    /// </summary>
+    private bool IsSteady(UiText text, float pixelScale, float canvasScale, int pixels)
+    {
+        if (MathF.Abs(pixelScale - canvasScale) <= canvasScale * 1e-3f) return true;
+        if (!_drawnSizes.TryGetValue(text, out var drawn))
+        {
+            _drawnSizes.Add(text, new DrawnSize { Pixels = pixels });
+            return false;
+        }
+        if (drawn.Pixels != pixels)
+        {
+            drawn.Pixels = pixels;
+            drawn.Frames = 0;
+        }
+        else if (drawn.Frames < SteadyFrames)
+        {
+            drawn.Frames++;
+        }
+        return drawn.Frames >= SteadyFrames;
     }
 
     private void DrawLines(UiText text, TextLayout layout, int lines, FontAsset? asset, ITextMeasurer measurer, float fontPx, bool bold,
-        Rectangle dest, Vector2 align, float top, Vector2 offset, Raylib_cs.Color tint)
+        bool steady, Rectangle dest, Vector2 align, float top, Vector2 offset, Raylib_cs.Color tint)
     {
         float lineH = layout.LineHeight;
         string s = text.Value;
@@ -185,7 +224,7 @@ public sealed class UiPainter : IOverlayPass, IDisposable
                 int cp = s[i];
                 if (char.IsHighSurrogate(s[i]) && i + 1 < end && char.IsLowSurrogate(s[i + 1])) cp = char.ConvertToUtf32(s[i], s[++i]);
                 if (cp == '\r' || cp == '\n') continue;
-                if (cp != ' ') _fonts.DrawCodepoint(asset, cp, bold, new Vector2(MathF.Round(x), y), fontPx, tint);
+                if (cp != ' ') _fonts.DrawCodepoint(asset, cp, bold, new Vector2(MathF.Round(x), y), fontPx, tint, steady);
                 x += measurer.Advance(cp, fontPx, bold);
             }
         }
