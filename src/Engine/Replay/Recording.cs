@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Security.Cryptography;
 using System.Text;
 
 namespace MergeLanes.Engine.Replay;
@@ -204,7 +203,7 @@ public sealed class Recording
         private static void CheckSeal(byte[] bytes, int lineStart, string frames, string digest)
         {
             int sealedLength = lineStart + ReplayFormat.EndLinePrefix(frames).Length;
-            var actual = Convert.ToHexStringLower(SHA256.HashData(bytes.AsSpan(0, sealedLength)));
+            var actual = Convert.ToHexStringLower(Sha256.HashData(bytes.AsSpan(0, sealedLength)));
             if (!string.Equals(actual, digest, StringComparison.Ordinal))
                 throw new ReplayFormatException("the recording was changed after it was written (its checksum does not match)");
         }

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 
 namespace MergeLanes.Engine.Replay;
@@ -11,7 +10,7 @@ namespace MergeLanes.Engine.Replay;
 public sealed class ReplayWriter : IDisposable
 {
     private readonly List<Stream> _outputs;
-    private readonly IncrementalHash _hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+    private readonly Sha256 _hash = new();
     private readonly StringBuilder _times = new();
     private int _timesInLine;
     private bool _finished;
@@ -71,8 +70,8 @@ public sealed class ReplayWriter : IDisposable
         if (_finished) return;
         EndTimes();
         string prefix = ReplayFormat.EndLinePrefix(ReplayFormat.Int(frames));
-        _hash.AppendData(Encoding.UTF8.GetBytes(prefix));
-        var digest = Convert.ToHexStringLower(_hash.GetCurrentHash());
+        _hash.Append(Encoding.UTF8.GetBytes(prefix));
+        var digest = Convert.ToHexStringLower(_hash.CurrentHash());
         Write(Encoding.UTF8.GetBytes(prefix + digest + "\n"));
         Close();
     }
@@ -91,7 +90,6 @@ public sealed class ReplayWriter : IDisposable
             catch (IOException) { }
         }
         _outputs.Clear();
-        _hash.Dispose();
     }
 
     private void Event(string line)
@@ -113,7 +111,7 @@ public sealed class ReplayWriter : IDisposable
     private void Line(string line)
     {
         var bytes = Encoding.UTF8.GetBytes(line + "\n");
-        _hash.AppendData(bytes);
+        _hash.Append(bytes);
         Write(bytes);
     }
 
