@@ -23,18 +23,21 @@ public sealed class BenchSession
     private readonly BenchOptions _options;
     private readonly RaylibRenderer _renderer;
     private readonly ScriptedPointer _pointer;
-    private readonly PhaseSamples _merge = new("merge");
-    private readonly PhaseSamples _battle = new("battle");
+    private readonly PhaseSamples _merge;
+    private readonly PhaseSamples _battle;
     private Phase _phase = Phase.Boot;
     private int _phaseFrames;
     private bool _stageForced, _startTapped;
     private long _last;
+    private long _allocatedAfterLast;
 
     public BenchSession(BenchOptions options, RaylibRenderer renderer, ScriptedPointer pointer)
     {
         _options = options;
         _renderer = renderer;
         _pointer = pointer;
+        _merge = new PhaseSamples("merge", options.Frames);
+        _battle = new PhaseSamples("battle", options.Frames);
     }
 
     public bool Finished => _phase == Phase.Done && Failure is null;
@@ -58,6 +61,20 @@ public sealed class BenchSession
     }
 
     public void AfterFrame(EngineRuntime runtime)
+    {
+        // What the game thread allocated since the previous call returned: the frame's layout, step, drawing and swap, not this bench's own bookkeeping.
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedAfterLast;
+        try
+        {
+            Sample(runtime, allocated);
+        }
+        finally
+        {
+            _allocatedAfterLast = GC.GetAllocatedBytesForCurrentThread();
+        }
+    }
+
+    private void Sample(EngineRuntime runtime, long allocated)
     {
         long now = Stopwatch.GetTimestamp();
         double ms = _last == 0 ? 0 : (now - _last) * 1000.0 / Stopwatch.Frequency;
@@ -90,7 +107,7 @@ public sealed class BenchSession
                 if (_phaseFrames >= _options.Warmup) Enter(Phase.Merge);
                 break;
             case Phase.Merge:
-                _merge.Add(ms, _renderer.LastFrameStats, Figures());
+                _merge.Add(ms, _renderer.LastFrameStats, Figures(), allocated);
                 if (_phaseFrames == 1 && _options.Breakdown) MeshBreakdown.Print(runtime, Console.Out);
                 if (_phaseFrames == _options.Frames - 1 && _options.MergeShot is { } mergeShot) _renderer.CapturePath = mergeShot;
                 if (_phaseFrames < _options.Frames) break;
@@ -109,7 +126,7 @@ public sealed class BenchSession
                     Finish(runtime);
                     break;
                 }
-                _battle.Add(ms, _renderer.LastFrameStats, Figures());
+                _battle.Add(ms, _renderer.LastFrameStats, Figures(), allocated);
                 if (_phaseFrames == 1 && _options.Breakdown) MeshBreakdown.Print(runtime, Console.Out);
                 if (_phaseFrames == _options.Frames - 1 && _options.BattleShot is { } battleShot) _renderer.CapturePath = battleShot;
                 if (_phaseFrames >= _options.Frames) Finish(runtime);
@@ -161,19 +178,31 @@ public sealed class BenchSession
     private sealed class PhaseSamples
     {
         private readonly string _name;
-        private readonly List<double> _ms = new();
-        private readonly List<double> _calls = new();
-        private readonly List<double> _triangles = new();
-        private readonly List<double> _figures = new();
+        private readonly List<double> _ms;
+        private readonly List<double> _calls;
+        private readonly List<double> _triangles;
+        private readonly List<double> _figures;
+        private long _allocated;
+        private int _allocatingFrames;
 
-        public PhaseSamples(string name) { _name = name; }
+        // Sized for the whole phase, so that sampling a frame allocates nothing on the game thread.
+        public PhaseSamples(string name, int frames)
+        {
+            _name = name;
+            _ms = new List<double>(frames + 1);
+            _calls = new List<double>(frames + 1);
+            _triangles = new List<double>(frames + 1);
+            _figures = new List<double>(frames + 1);
+        }
 
         private TimeSpan _cpuStart, _cpuEnd;
 
         public int Count => _ms.Count;
 
-        public void Add(double ms, RenderStats stats, int figures)
+        public void Add(double ms, RenderStats stats, int figures, long allocated)
         {
+            _allocated += allocated;
+            if (allocated != 0) _allocatingFrames++;
             // Every thread of the process (the GL driver rasterises on its own threads): steadier than the wall clock on a busy machine.
             _cpuEnd = ProcessCpu();
             if (_ms.Count == 0) _cpuStart = _cpuEnd;
@@ -184,9 +213,10 @@ public sealed class BenchSession
         }
 
         public string Summary(int copies) => string.Format(CultureInfo.InvariantCulture,
-            "{0}: median {1:0.00} ms, p95 {2:0.00} ms, cpu {7:0.00} ms, draw calls {3:0}, triangles {4:0}, figures {5:0}, frames {6}",
+            "{0}: median {1:0.00} ms, p95 {2:0.00} ms, cpu {7:0.00} ms, draw calls {3:0}, triangles {4:0}, figures {5:0}, frames {6}, allocated {8:0.0} B/frame in {9} frames",
             _name, Percentile(_ms, 0.5), Percentile(_ms, 0.95), Percentile(_calls, 0.5), Percentile(_triangles, 0.5),
-            Percentile(_figures, 0.5) * copies, _ms.Count, _ms.Count > 1 ? (_cpuEnd - _cpuStart).TotalMilliseconds / (_ms.Count - 1) : 0);
+            Percentile(_figures, 0.5) * copies, _ms.Count, _ms.Count > 1 ? (_cpuEnd - _cpuStart).TotalMilliseconds / (_ms.Count - 1) : 0,
+            _ms.Count > 0 ? _allocated / (double)_ms.Count : 0, _allocatingFrames);
 
         private static TimeSpan ProcessCpu()
         {

@@ -18,6 +18,7 @@ public sealed class ParticlePass : IWorldPass, IDisposable
     private static readonly Lazy<EngineTexture> s_softDot = new(MakeSoftDot);
 
     private readonly UiTextures _textures = new();
+    private bool _softDotUploaded;
 
     public int Order { get; init; } = 100;
 
@@ -26,6 +27,12 @@ public sealed class ParticlePass : IWorldPass, IDisposable
 
     public void DrawWorld(EngineRuntime runtime, Camera camera, GameViewport viewport)
     {
+        // Made and uploaded with the first frame drawn, not by the first emitter that needs it (a battle's first blow).
+        if (!_softDotUploaded)
+        {
+            _textures.Get(SoftDot);
+            _softDotUploaded = true;
+        }
         var emitters = runtime.GetSystem<ParticleWorld>().Emitters;
         if (emitters.LiveCount == 0) return;
 

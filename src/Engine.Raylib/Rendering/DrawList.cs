@@ -43,6 +43,9 @@ public sealed class DrawList
     public IReadOnlyList<MeshDraw> Transparent => _transparent;
     public IReadOnlyList<SpriteDraw> Sprites => _sprites;
 
+    /// <summary>Material slots of every mesh in the world, seen or not: the most draws one list can hold.</summary>
+    public int Room { get; private set; }
+
     private readonly ViewVolume _view = new();
 
     // Blended at no opacity without writing depth: it leaves every pixel as it was.
@@ -75,11 +78,14 @@ public sealed class DrawList
 
         _view.Set(camera, aspect > 0 ? aspect : camera.Aspect, viewportHeight);
         int sequence = 0;
+        int room = 0;
         var meshes = world.Meshes;
         for (int i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
-            if (r is null || r.Mesh is null || !r.IsActiveAndEnabled || !SeesLayer(mask, r.GameObject.Layer)) continue;
+            if (r is null || r.Mesh is null) continue;
+            room += r.SharedMaterials.Length;
+            if (!r.IsActiveAndEnabled || !SeesLayer(mask, r.GameObject.Layer)) continue;
             var matrix = r.Transform.LocalToWorldMatrix;
             var mesh = _view.Choose(r.Mesh, matrix, out float reach);
             if (mesh is null) continue;
@@ -99,6 +105,11 @@ public sealed class DrawList
                 if (material.Transparent) _transparent.Add(draw); else _opaque.Add(draw);
             }
         }
+
+        // Sized for the whole world, so that more of it coming into view (the battle's camera moving on) grows nothing.
+        Room = room;
+        if (_opaque.Capacity < room) _opaque.Capacity = room;
+        if (_transparent.Capacity < room) _transparent.Capacity = room;
 
         var sprites = world.Sprites;
         for (int i = 0; i < sprites.Count; i++)

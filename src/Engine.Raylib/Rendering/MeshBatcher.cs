@@ -52,9 +52,12 @@ internal sealed unsafe class MeshBatcher : IDisposable
     public int DrawCalls { get; set; }
     public int Triangles { get; set; }
 
-    public void Draw(IReadOnlyList<MeshDraw> draws, bool keepOrder)
+    /// <param name="room">The most draws a list can hold (<see cref="DrawList.Room"/>): the buffers are sized for it, so that more
+    /// draws in view later grow nothing.</param>
+    public void Draw(IReadOnlyList<MeshDraw> draws, bool keepOrder, int room = 0)
     {
         if (draws.Count == 0) return;
+        Reserve(Math.Max(room, draws.Count));
         Group(draws, keepOrder);
         if (_batchCount == 0) return;
         Fill(draws);
@@ -74,12 +77,19 @@ internal sealed unsafe class MeshBatcher : IDisposable
         Rlgl.DisableShader();
     }
 
+    private void Reserve(int draws)
+    {
+        if (_drawBatch.Length < draws) _drawBatch = new int[Math.Max(draws, _drawBatch.Length * 2)];
+        int floats = draws * LitShader.InstanceFloats;
+        if (_instances.Length < floats) _instances = new float[Math.Max(floats, _instances.Length * 2)];
+        if (_large.Capacity < draws) _large.Capacity = draws;
+    }
+
     /// <summary>Assigns every drawable draw to a batch and counts the batches' sizes.</summary>
     private void Group(IReadOnlyList<MeshDraw> draws, bool keepOrder)
     {
         _batchOf.Clear();
         _batchCount = 0;
-        if (_drawBatch.Length < draws.Count) _drawBatch = new int[Math.Max(draws.Count, _drawBatch.Length * 2)];
         _large.Clear();
         for (int i = 0; i < draws.Count; i++)
         {
@@ -132,8 +142,6 @@ internal sealed unsafe class MeshBatcher : IDisposable
 
     private void Fill(IReadOnlyList<MeshDraw> draws)
     {
-        int needed = draws.Count * LitShader.InstanceFloats;
-        if (_instances.Length < needed) _instances = new float[Math.Max(needed, _instances.Length * 2)];
         var span = _instances.AsSpan();
         for (int i = 0; i < draws.Count; i++)
         {

@@ -162,13 +162,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             _shader.Begin(runtime.Rendering, viewProjection);
             Rlgl.DisableColorBlend();
-            _batcher.Draw(_drawList.Opaque, keepOrder: false);
+            _batcher.Draw(_drawList.Opaque, keepOrder: false, _drawList.Room);
             Rlgl.EnableColorBlend();
             Rlgl.SetBlendMode(BlendMode.Alpha);
             if (_drawList.Transparent.Count > 0)
             {
                 Rlgl.DisableDepthMask();
-                _batcher.Draw(_drawList.Transparent, keepOrder: true);
+                _batcher.Draw(_drawList.Transparent, keepOrder: true, _drawList.Room);
                 Rlgl.EnableDepthMask();
             }
         }

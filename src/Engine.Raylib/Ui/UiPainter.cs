@@ -144,7 +144,7 @@ public sealed class UiPainter : IOverlayPass, IDisposable
 
     private void DrawText(UiText text, UiDrawItem item, GameViewport viewport)
     {
-        if (text.RectTransform is not { } rt || text.Value.Length == 0) return;
+        if (text.RectTransform is not { } rt || text.Chars.Length == 0) return;
         var colour = text.Color * text.TintColor;
         float alpha = colour.A * item.GroupAlpha;
         if (alpha <= 0f) return;
@@ -212,7 +212,7 @@ public sealed class UiPainter : IOverlayPass, IDisposable
         bool steady, Rectangle dest, Vector2 align, float top, Vector2 offset, Raylib_cs.Color tint)
     {
         float lineH = layout.LineHeight;
-        string s = text.Value;
+        var s = text.Chars;
         for (int k = 0; k < lines; k++)
         {
             var line = layout.Lines[k];

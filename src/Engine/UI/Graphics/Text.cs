@@ -53,6 +53,9 @@ public sealed class Text : Graphic
     private int _charCount;
     private bool _charsPending;
 
+    // Counts the changes of the text, so that the cached layouts compare a number instead of the characters.
+    private int _version;
+
     // What the cached layouts were built for.
     private LayoutKey _layoutKey;
     private LayoutKey _preferredKey;
@@ -79,14 +82,18 @@ public sealed class Text : Graphic
             value ??= string.Empty;
             if (string.Equals(Value, value, StringComparison.Ordinal)) return;
             _value = value;
+            _version++;
             ResolvedFont?.TryAddCharacters(value);
         }
     }
 
+    /// <summary>The text shown, without making a string of characters set from a buffer: what drawing and layout read.</summary>
+    public ReadOnlySpan<char> Chars => CurrentChars;
+
     /// <summary>
     /// Shows characters from a caller's buffer. They are copied into the label's own buffer and turned into
-    /// <see cref="Value"/>'s string only when something reads it (drawing, layout), so a label that changes
-    /// often where nobody looks (headless) allocates nothing.
+    /// <see cref="Value"/>'s string only when something reads it; drawing and layout read <see cref="Chars"/>,
+    /// so a label that changes often (a coin counter) allocates nothing, drawn or not.
     /// </summary>
     public void SetText(ReadOnlySpan<char> value)
     {
@@ -95,6 +102,7 @@ public sealed class Text : Graphic
         value.CopyTo(_chars);
         _charCount = value.Length;
         _charsPending = true;
+        _version++;
         ResolvedFont?.TryAddCharacters(value);
     }
 
@@ -134,16 +142,16 @@ public sealed class Text : Graphic
         get
         {
             var m = TextMeasurement.Current;
-            var key = new LayoutKey(Value, FontSize, Bold, LineSpacing, float.PositiveInfinity, float.PositiveInfinity, false, m);
+            var key = new LayoutKey(_version, FontSize, Bold, LineSpacing, float.PositiveInfinity, float.PositiveInfinity, false, m);
             if (key != _preferredKey)
             {
                 _preferredKey = key;
-                _preferred.Build(Value, m, FontSize, Bold, LineSpacing, float.PositiveInfinity, float.PositiveInfinity, wrap: false);
+                _preferred.Build(Chars, m, FontSize, Bold, LineSpacing, float.PositiveInfinity, float.PositiveInfinity, wrap: false);
             }
             float width = RectTransform?.Rect.Width ?? 0f;
             if (HorizontalOverflow != HorizontalWrapMode.Wrap || !(width > 0f) || width >= _preferred.Width)
                 return new Vector2(_preferred.Width, _preferred.Height);
-            _probe.Build(Value, m, FontSize, Bold, LineSpacing, width, float.PositiveInfinity, wrap: true);
+            _probe.Build(Chars, m, FontSize, Bold, LineSpacing, width, float.PositiveInfinity, wrap: true);
             return new Vector2(_preferred.Width, _probe.Height);
         }
     }
@@ -169,7 +177,7 @@ public sealed class Text : Graphic
             while (lo <= hi)
             {
                 int mid = (lo + hi) / 2;
-                probe.Build(Value, m, mid, Bold, LineSpacing, r.Width, float.PositiveInfinity, HorizontalOverflow == HorizontalWrapMode.Wrap);
+                probe.Build(Chars, m, mid, Bold, LineSpacing, r.Width, float.PositiveInfinity, HorizontalOverflow == HorizontalWrapMode.Wrap);
                 bool fits = probe.Height <= r.Height + 1e-3f && (HorizontalOverflow == HorizontalWrapMode.Wrap || probe.Width <= r.Width + 1e-3f);
                 if (fits) { best = mid; lo = mid + 1; }
                 else hi = mid - 1;
@@ -189,13 +197,13 @@ public sealed class Text : Graphic
     {
         var r = RectTransform?.Rect ?? default;
         fontSizeInPixels = ResolvedFontSize * pixelScale;
-        var key = new LayoutKey(Value, fontSizeInPixels, Bold, LineSpacing, r.Width * pixelScale,
+        var key = new LayoutKey(_version, fontSizeInPixels, Bold, LineSpacing, r.Width * pixelScale,
             VerticalOverflow == VerticalWrapMode.Truncate ? r.Height * pixelScale : float.PositiveInfinity,
             HorizontalOverflow == HorizontalWrapMode.Wrap, TextMeasurement.Current);
         if (key != _layoutKey)
         {
             _layoutKey = key;
-            _layout.Build(Value, key.Measurer!, key.FontSize, Bold, LineSpacing, key.Width, key.Height, key.Wrap);
+            _layout.Build(Chars, key.Measurer!, key.FontSize, Bold, LineSpacing, key.Width, key.Height, key.Wrap);
         }
         return _layout;
     }
@@ -212,5 +220,5 @@ public sealed class Text : Graphic
     /// <summary>Horizontal (0, 0.5, 1) and vertical (0 top, 0.5, 1 bottom) alignment fractions.</summary>
     public static Vector2 AlignmentFractions(TextAnchor a) => new((int)a % 3 * 0.5f, (int)a / 3 * 0.5f);
 
-    private readonly record struct LayoutKey(string? Text, float FontSize, bool Bold, float Spacing, float Width, float Height, bool Wrap, ITextMeasurer? Measurer);
+    private readonly record struct LayoutKey(int Version, float FontSize, bool Bold, float Spacing, float Width, float Height, bool Wrap, ITextMeasurer? Measurer);
 }

@@ -9,7 +9,8 @@ public readonly record struct TextLine(int Start, int Length, float Width);
 /// </summary>
 public sealed class TextLayout
 {
-    private readonly List<TextLine> _lines = new();
+    // Room for a few lines from the start, so that a label's first layout (a pop-up's first draw) grows nothing.
+    private readonly List<TextLine> _lines = new(4);
 
     public IReadOnlyList<TextLine> Lines => _lines;
 
@@ -28,13 +29,12 @@ public sealed class TextLayout
     public float LineHeight { get; private set; }
 
     /// <summary>Lays <paramref name="text"/> out; a width of infinity (or no wrapping) breaks only at line feeds.</summary>
-    public void Build(string? text, ITextMeasurer measurer, float fontSize, bool bold, float lineSpacing,
+    public void Build(ReadOnlySpan<char> text, ITextMeasurer measurer, float fontSize, bool bold, float lineSpacing,
         float maxWidth, float maxHeight, bool wrap)
     {
         _lines.Clear();
         Width = 0f;
         LineHeight = measurer.LineHeight(fontSize, bold) * lineSpacing;
-        text ??= string.Empty;
         if (!wrap || !(maxWidth > 0f)) maxWidth = float.PositiveInfinity;
 
         int paragraphStart = 0;
@@ -59,7 +59,7 @@ public sealed class TextLayout
         }
     }
 
-    private void BreakParagraph(string text, int start, int end, ITextMeasurer m, float size, bool bold, float maxWidth)
+    private void BreakParagraph(ReadOnlySpan<char> text, int start, int end, ITextMeasurer m, float size, bool bold, float maxWidth)
     {
         int lineStart = start;
         float width = 0f;
@@ -121,14 +121,14 @@ public sealed class TextLayout
         if (width > Width) Width = width;
     }
 
-    private static float Measure(string text, int from, int to, ITextMeasurer m, float size, bool bold)
+    private static float Measure(ReadOnlySpan<char> text, int from, int to, ITextMeasurer m, float size, bool bold)
     {
         float w = 0f;
         for (int i = from; i < to; i++) w += m.Advance(text[i], size, bold);
         return w;
     }
 
-    private static float TrimmedWidth(string text, int from, int to, float width, ITextMeasurer m, float size, bool bold)
+    private static float TrimmedWidth(ReadOnlySpan<char> text, int from, int to, float width, ITextMeasurer m, float size, bool bold)
     {
         for (int i = to - 1; i >= from && text[i] == ' '; i--) width -= m.Advance(' ', size, bold);
         return Math.Max(0f, width);
@@ -140,7 +140,7 @@ public sealed class TextLayout
     /// </summary>
     public static bool IsBreakable(int cp) => IsWide(cp) || (cp >= 0x2010 && cp <= 0x2026);
 
-    private static int PreviousCodepoint(string text, int i, int start)
+    private static int PreviousCodepoint(ReadOnlySpan<char> text, int i, int start)
     {
         if (i <= start) return 0;
         char c = text[i - 1];
