@@ -24,6 +24,41 @@ public class FontTests
         Assert.Equal(0f, latin.Advance('あ', 20));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(8)]        // inside the header
+    [InlineData(100)]      // inside the table directory
+    [InlineData(-1)]       // inside the last of the tables it reads
+    public void A_font_file_cut_short_is_refused_with_its_reason(int keep)
+    {
+        var source = Faces.Regular!.Path;
+        var bytes = File.ReadAllBytes(source);
+        if (keep < 0) keep = LastNeededTableStart(bytes) + 2;
+        var path = Path.Combine(Path.GetTempPath(), "ml-cut-font-" + Guid.NewGuid().ToString("N") + ".ttf");
+        try
+        {
+            File.WriteAllBytes(path, bytes.AsSpan(0, keep).ToArray());
+            Assert.Null(TrueTypeMetrics.TryLoad(path, out var problem));
+            Assert.False(string.IsNullOrEmpty(problem));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    private static int LastNeededTableStart(byte[] font)
+    {
+        int last = 0;
+        for (int i = 0; i < System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(4)); i++)
+        {
+            int record = 12 + i * 16;
+            if (System.Text.Encoding.ASCII.GetString(font, record, 4) is "head" or "hhea" or "hmtx" or "cmap")
+                last = Math.Max(last, (int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(record + 8)));
+        }
+        return last;
+    }
+
     [Fact]
     public void Each_character_is_measured_with_the_face_that_draws_it()
     {

@@ -54,7 +54,7 @@ public sealed class TrueTypeMetrics
     {
         try
         {
-            var metrics = Parse(path, File.ReadAllBytes(path));
+            var metrics = Read(path);
             problem = metrics is null ? "not a TrueType or OpenType font with a Unicode character map" : null;
             return metrics;
         }
@@ -65,36 +65,56 @@ public sealed class TrueTypeMetrics
         }
     }
 
-    private static TrueTypeMetrics? Parse(string path, byte[] data)
+    /// <summary>
+    /// Reads only the four tables it needs: a Japanese face is several megabytes, nearly all of it outlines,
+    /// which would otherwise pass through the managed heap at every launch.
+    /// </summary>
+    private static TrueTypeMetrics? Read(string path)
     {
-        var span = new ReadOnlySpan<byte>(data);
-        uint version = U32(span, 0);
+        using var file = File.OpenHandle(path);
+        var header = ReadAt(file, 0, 12);
+        uint version = U32(header, 0);
         if (version != 0x00010000 && version != 0x4F54544F && version != 0x74727565) return null; // TrueType, 'OTTO', 'true'
-        int tableCount = U16(span, 4);
-        int head = -1, hhea = -1, hmtx = -1, cmap = -1;
+        int tableCount = U16(header, 4);
+        var directory = ReadAt(file, 12, tableCount * 16);
+        byte[]? head = null, hhea = null, hmtx = null, cmap = null;
         for (int i = 0; i < tableCount; i++)
         {
-            int record = 12 + i * 16;
-            int offset = (int)U32(span, record + 8);
-            switch (System.Text.Encoding.ASCII.GetString(data, record, 4))
+            int record = i * 16;
+            long offset = U32(directory, record + 8);
+            int length = checked((int)U32(directory, record + 12));
+            switch (System.Text.Encoding.ASCII.GetString(directory, record, 4))
             {
-                case "head": head = offset; break;
-                case "hhea": hhea = offset; break;
-                case "hmtx": hmtx = offset; break;
-                case "cmap": cmap = offset; break;
+                case "head": head = ReadAt(file, offset, length); break;
+                case "hhea": hhea = ReadAt(file, offset, length); break;
+                case "hmtx": hmtx = ReadAt(file, offset, length); break;
+                case "cmap": cmap = ReadAt(file, offset, length); break;
             }
         }
-        if (head < 0 || hhea < 0 || hmtx < 0 || cmap < 0) return null;
+        if (head is null || hhea is null || hmtx is null || cmap is null) return null;
 
-        int unitsPerEm = U16(span, head + 18);
-        int ascent = (short)U16(span, hhea + 4);
-        int descent = (short)U16(span, hhea + 6);
-        int metricCount = U16(span, hhea + 34);
+        int unitsPerEm = U16(head, 18);
+        int ascent = (short)U16(hhea, 4);
+        int descent = (short)U16(hhea, 6);
+        int metricCount = U16(hhea, 34);
         var advances = new ushort[metricCount];
-        for (int i = 0; i < metricCount; i++) advances[i] = U16(span, hmtx + i * 4);
+        for (int i = 0; i < metricCount; i++) advances[i] = U16(hmtx, i * 4);
 
-        var glyphs = ReadCharacterMap(span, cmap);
+        var glyphs = ReadCharacterMap(cmap, 0);
         return glyphs is null ? null : new TrueTypeMetrics(path, unitsPerEm, ascent, descent, glyphs, advances);
+    }
+
+    private static byte[] ReadAt(Microsoft.Win32.SafeHandles.SafeFileHandle file, long offset, int length)
+    {
+        var bytes = new byte[length];
+        int read = 0;
+        while (read < length)
+        {
+            int n = RandomAccess.Read(file, bytes.AsSpan(read), offset + read);
+            if (n == 0) throw new EndOfStreamException($"the font file ends inside a table (at byte {offset + read})");
+            read += n;
+        }
+        return bytes;
     }
 
     /// <summary>The best Unicode subtable: full repertoire (format 12) before the basic plane (format 4).</summary>
