@@ -11,7 +11,8 @@ namespace MergeLanes.Engine.RaylibBackend.Ui;
 /// <see cref="FontAsset"/> it draws, and is baked again when that set grows. A text whose size is
 /// changing is drawn from a size of the <see cref="FontSizeLadder"/> instead of its own, and a font no
 /// text drew for <see cref="IdleFrames"/> frames is freed, so that animations do not fill memory with
-/// sizes drawn once. Falls back to Raylib's default font, with one warning, when no usable font file
+/// sizes drawn once. A size baked again after it was freed is kept from then on: what comes back (the coin
+/// counter's punch in every battle) is baked once, not in each of its returns. Falls back to Raylib's default font, with one warning, when no usable font file
 /// is found. Needs the window.
 /// </summary>
 public sealed class UiFonts : IDisposable
@@ -23,6 +24,8 @@ public sealed class UiFonts : IDisposable
 
     private readonly Dictionary<(FontFace Face, int Size, FontAsset? Asset), Entry> _loaded = new();
     private readonly Dictionary<(FontFace Face, FontAsset? Asset), Baked> _codepoints = new();
+    private readonly HashSet<(FontFace Face, int Size, FontAsset? Asset)> _freedIdle = new();
+    private readonly List<(FontFace, int, FontAsset?)> _idle = new();
     private readonly Lazy<UiTypeface> _faces;
     private bool _warned;
     private long _useClock;
@@ -46,6 +49,7 @@ public sealed class UiFonts : IDisposable
         public long LastUse;
         public int LastFrame;
         public int[]? Codepoints;
+        public bool Kept;
     }
 
     /// <summary>The character list a face is baked with for an asset, at one version of it.</summary>
@@ -70,12 +74,15 @@ public sealed class UiFonts : IDisposable
         _frame = frame;
         if (frame - _lastSweep < 60 && frame >= _lastSweep) return;
         _lastSweep = frame;
-        List<(FontFace, int, FontAsset?)>? idle = null;
         foreach (var (key, e) in _loaded)
-            if (frame - e.LastFrame > IdleFrames) (idle ??= new()).Add(key);
-        if (idle is null) return;
-        foreach (var key in idle)
-            if (_loaded.Remove(key, out var gone) && gone.Owned) Raylib.UnloadFont(gone.Font);
+            if (!e.Kept && frame - e.LastFrame > IdleFrames) _idle.Add(key);
+        foreach (var key in _idle)
+        {
+            if (!_loaded.Remove(key, out var gone)) continue;
+            if (gone.Owned) Raylib.UnloadFont(gone.Font);
+            _freedIdle.Add(key);
+        }
+        _idle.Clear();
     }
 
     /// <summary>
@@ -115,6 +122,7 @@ public sealed class UiFonts : IDisposable
         {
             if (_loaded.Count >= MaxLoaded) EvictOldest();
             entry = Load(face, pixelSize, codepoints);
+            entry.Kept = _freedIdle.Contains(key);
             _loaded[key] = entry;
         }
         entry.LastUse = ++_useClock;

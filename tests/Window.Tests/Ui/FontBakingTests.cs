@@ -67,7 +67,7 @@ public sealed class FontBakingTests
     }
 
     [SkippableFact]
-    public void A_label_scaling_in_bakes_only_ladder_sizes_its_resting_size_once_settled_and_idle_fonts_are_freed()
+    public void A_label_scaling_in_bakes_only_ladder_sizes_its_resting_size_once_settled_idle_fonts_are_freed_and_a_size_that_returns_is_kept()
     {
         Skip.IfNot(DisplayFacts.Available, DisplayFacts.SkipReason);
         Assert.True(_window.Window is not null, "a display is set but the window could not be opened");
@@ -121,6 +121,14 @@ public sealed class FontBakingTests
             label.GameObject.SetActive(false);
             for (int f = 0; f <= UiFonts.IdleFrames + 60; f++) runtime.Step();
             Assert.Equal(0, fonts.LoadedCount);
+
+            // Shown again, its size is baked once more and, having come back, is kept through the next idle spell.
+            label.GameObject.SetActive(true);
+            runtime.Step();
+            Assert.Equal(1, fonts.LoadedCount);
+            label.GameObject.SetActive(false);
+            for (int f = 0; f <= UiFonts.IdleFrames + 60; f++) runtime.Step();
+            Assert.Equal(1, fonts.LoadedCount);
         });
     }
 
