@@ -30,7 +30,11 @@ internal static class AudioClips
         internal AudioClip[] Every => new[] { AttackTo_1_2, AttackTo_3_4, Death, GetItem }.Concat(BySoundBit).ToArray();
     }
 
-    // The clips are independent pure functions: making them side by side keeps start-up short.
+    // The clips are independent pure functions: making them side by side keeps start-up short. They are made
+    // while the window opens, and two at a time are done before the first scene needs them; more threads only
+    // take the processor from the window's opening (bench/README.md, start-up).
+    private static readonly ParallelOptions Sides = new() { MaxDegreeOfParallelism = 2 };
+
     private static Set Make()
     {
         var makers = new Func<AudioClip>[]
@@ -42,7 +46,7 @@ internal static class AudioClips
             Thwack, GunShot, GunHit, CannonShot, CannonHit, ButtonPush, Fanfare, FallingPhrase, Whoosh, FireBurst,
         };
         var c = new AudioClip[makers.Length];
-        Parallel.For(0, makers.Length, i => c[i] = makers[i]());
+        Parallel.For(0, makers.Length, Sides, i => c[i] = makers[i]());
         return new Set(
             AttackTo_1_2: c[0], AttackTo_3_4: c[1], Death: c[2], GetItem: c[3],
             LevelUp_Lv2: c[4], LevelUp_Lv3: c[5], LevelUp_Lv4: c[6], ShortRangeHit: c[7],
