@@ -60,15 +60,21 @@ public static class AllocationProbe
             runtime.Step();
         }
         long before = GC.GetAllocatedBytesForCurrentThread();
+        long processBefore = GC.GetTotalAllocatedBytes(precise: true);
         for (int i = 0; i < frames; i++)
         {
             input?.Invoke(pointer);
             runtime.Step();
         }
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        s_lastProcessBytes = GC.GetTotalAllocatedBytes(precise: true) - processBefore;
+        return bytes;
     }
 
+    // Every thread's, as BenchmarkDotNet counts: the save writer's file calls land here, not on the game thread.
+    private static long s_lastProcessBytes;
+
     private static void Report(string what, long bytes) =>
-        Console.WriteLine($"{what,-32} {bytes,10} B over {COUNTED_FRAMES} frames = {bytes / (double)COUNTED_FRAMES,9:F1} B/frame");
+        Console.WriteLine($"{what,-32} {bytes,10} B over {COUNTED_FRAMES} frames = {bytes / (double)COUNTED_FRAMES,9:F1} B/frame; all threads {s_lastProcessBytes / (double)COUNTED_FRAMES,9:F1} B/frame");
 }
 
