@@ -74,6 +74,7 @@ foreach (int figures in counts)
     var samples = new List<double>(frames);
     long last = 0;
     TimeSpan cpuStart = TimeSpan.Zero, cpuEnd = TimeSpan.Zero;
+    double mainStart = 0, mainEnd = 0;
     int triangles = 0, calls = 0;
     for (int frame = 0; frame < warmup + frames && !Raylib.WindowShouldClose(); frame++)
     {
@@ -106,16 +107,22 @@ foreach (int figures in counts)
             // Every thread of the process, as the game's bench counts it.
             using var self = Process.GetCurrentProcess();
             cpuEnd = self.TotalProcessorTime;
-            if (frame == warmup) cpuStart = cpuEnd;
+            mainEnd = ThreadCpuMilliseconds();
+            if (frame == warmup)
+            {
+                cpuStart = cpuEnd;
+                mainStart = mainEnd;
+            }
         }
         last = now;
     }
     samples.Sort();
     double Percentile(double p) => samples.Count == 0 ? 0 : samples[(int)Math.Min(samples.Count - 1, Math.Floor(p * samples.Count))];
     Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-        "floor: median {0:0.00} ms, p95 {1:0.00} ms, cpu {6:0.00} ms, draw calls {2}, triangles {3}, figures {4}, frames {5}",
+        "floor: median {0:0.00} ms, p95 {1:0.00} ms, cpu {6:0.00} ms, main {7:0.00} ms, draw calls {2}, triangles {3}, figures {4}, frames {5}",
         Percentile(0.5), Percentile(0.95), calls, triangles, figures, samples.Count,
-        samples.Count > 0 ? (cpuEnd - cpuStart).TotalMilliseconds / samples.Count : 0));
+        samples.Count > 0 ? (cpuEnd - cpuStart).TotalMilliseconds / samples.Count : 0,
+        samples.Count > 0 ? (mainEnd - mainStart) / samples.Count : 0));
 }
 
 Raylib.UnloadMesh(cube);
@@ -123,3 +130,16 @@ Raylib.UnloadMesh(sphere);
 Raylib.UnloadShader(shader);
 Raylib.CloseWindow();
 return 0;
+
+// The main thread's processor time, apart from the rasteriser's threads.
+static double ThreadCpuMilliseconds() => ClockGetTime(3, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0;
+
+[System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+static extern int ClockGetTime(int clock, out TimeSpec time);
+
+[System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+struct TimeSpec
+{
+    public long Seconds;
+    public long Nanoseconds;
+}

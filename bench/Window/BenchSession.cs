@@ -196,6 +196,7 @@ public sealed class BenchSession
         }
 
         private TimeSpan _cpuStart, _cpuEnd;
+        private double _mainStart, _mainEnd;
 
         public int Count => _ms.Count;
 
@@ -205,7 +206,12 @@ public sealed class BenchSession
             if (allocated != 0) _allocatingFrames++;
             // Every thread of the process (the GL driver rasterises on its own threads): steadier than the wall clock on a busy machine.
             _cpuEnd = ProcessCpu();
-            if (_ms.Count == 0) _cpuStart = _cpuEnd;
+            _mainEnd = ThreadCpu.Milliseconds();
+            if (_ms.Count == 0)
+            {
+                _cpuStart = _cpuEnd;
+                _mainStart = _mainEnd;
+            }
             _ms.Add(ms);
             _calls.Add(stats.MeshDrawCalls);
             _triangles.Add(stats.Triangles);
@@ -213,10 +219,11 @@ public sealed class BenchSession
         }
 
         public string Summary(int copies) => string.Format(CultureInfo.InvariantCulture,
-            "{0}: median {1:0.00} ms, p95 {2:0.00} ms, cpu {7:0.00} ms, draw calls {3:0}, triangles {4:0}, figures {5:0}, frames {6}, allocated {8:0.0} B/frame in {9} frames",
+            "{0}: median {1:0.00} ms, p95 {2:0.00} ms, cpu {7:0.00} ms, main {10:0.00} ms, draw calls {3:0}, triangles {4:0}, figures {5:0}, frames {6}, allocated {8:0.0} B/frame in {9} frames",
             _name, Percentile(_ms, 0.5), Percentile(_ms, 0.95), Percentile(_calls, 0.5), Percentile(_triangles, 0.5),
             Percentile(_figures, 0.5) * copies, _ms.Count, _ms.Count > 1 ? (_cpuEnd - _cpuStart).TotalMilliseconds / (_ms.Count - 1) : 0,
-            _ms.Count > 0 ? _allocated / (double)_ms.Count : 0, _allocatingFrames);
+            _ms.Count > 0 ? _allocated / (double)_ms.Count : 0, _allocatingFrames,
+            _ms.Count > 1 ? (_mainEnd - _mainStart) / (_ms.Count - 1) : 0);
 
         private static TimeSpan ProcessCpu()
         {
