@@ -12,8 +12,10 @@ public static class Primitives
     private static readonly Lazy<Mesh> s_cube = new(() => BuildCube());
     private static readonly Lazy<Mesh> s_plane = new(() => BuildPlane());
     private static readonly Lazy<Mesh> s_quad = new(() => BuildQuad());
+    // A sphere's stand-ins have rings as far apart as their segments around: its outline across the
+    // poles is then as round as around them, and finer rings would only add triangles.
     private static readonly Lazy<Mesh> s_sphere = new(() => WithLowerDetail(
-        (BuildSphere(16, 12), 44f), (BuildSphere(12, 7), 20f), (BuildSphere(8, 5), 11f), (BuildSphere(6, 4), 0f)));
+        (BuildSphere(16, 12), 44f), (BuildSphere(12, 6), 20f), (BuildSphere(8, 4), 11f), (BuildSphere(6, 3), 0f)));
     private static readonly Lazy<Mesh> s_cylinder = new(() => WithLowerDetail(
         (BuildCylinder(20, 1f, 1f, "Cylinder"), 40f), (BuildCylinder(12, 1f, 1f, "Cylinder"), 16f), (BuildCylinder(8, 1f, 1f, "Cylinder"), 0f)));
     private static readonly Lazy<Mesh> s_cone = new(() => WithLowerDetail(
