@@ -12,14 +12,14 @@ public static class Primitives
     private static readonly Lazy<Mesh> s_cube = new(() => BuildCube());
     private static readonly Lazy<Mesh> s_plane = new(() => BuildPlane());
     private static readonly Lazy<Mesh> s_quad = new(() => BuildQuad());
-    // A sphere's stand-ins have rings as far apart as their segments around: its outline across the
-    // poles is then as round as around them, and finer rings would only add triangles.
     private static readonly Lazy<Mesh> s_sphere = new(() => WithLowerDetail(
-        (BuildSphere(16, 12), 44f), (BuildSphere(12, 6), 20f), (BuildSphere(8, 4), 11f), (BuildSphere(6, 3), 0f)));
+        (BuildSphere(16, 12), 44f), (BuildSphere(12, 6), 20f), (BuildSphere(8, 4), 11f), (BuildSphere(6, 3), 5f), (BuildSphere(4, 2), 0f)));
     private static readonly Lazy<Mesh> s_cylinder = new(() => WithLowerDetail(
-        (BuildCylinder(20, 1f, 1f, "Cylinder"), 40f), (BuildCylinder(12, 1f, 1f, "Cylinder"), 16f), (BuildCylinder(8, 1f, 1f, "Cylinder"), 0f)));
+        (BuildCylinder(20, 1f, 1f, "Cylinder"), 44f), (BuildCylinder(12, 1f, 1f, "Cylinder"), 19f), (BuildCylinder(8, 1f, 1f, "Cylinder"), 11f),
+        (BuildCylinder(6, 1f, 1f, "Cylinder"), 5f), (BuildCylinder(4, 1f, 1f, "Cylinder"), 0f)));
     private static readonly Lazy<Mesh> s_cone = new(() => WithLowerDetail(
-        (BuildCylinder(20, 1f, 0f, "Cone"), 40f), (BuildCylinder(12, 1f, 0f, "Cone"), 16f), (BuildCylinder(8, 1f, 0f, "Cone"), 0f)));
+        (BuildCylinder(20, 1f, 0f, "Cone"), 44f), (BuildCylinder(12, 1f, 0f, "Cone"), 19f), (BuildCylinder(8, 1f, 0f, "Cone"), 11f),
+        (BuildCylinder(6, 1f, 0f, "Cone"), 5f), (BuildCylinder(4, 1f, 0f, "Cone"), 0f)));
 
     /// <summary>A 1×1×1 box.</summary>
     public static Mesh Cube => s_cube.Value;
@@ -42,6 +42,8 @@ public static class Primitives
     /// <summary>
     /// Chains meshes from fine to coarse: each is drawn down to its size in pixels across, below which
     /// the next stands in. The sizes keep a silhouette's corners within about 3/4 of a pixel of the round shape.
+    /// A sphere's stand-ins have rings as far apart as their segments around: its outline across the poles
+    /// is then as round as around them, and finer rings would only add triangles.
     /// </summary>
     private static Mesh WithLowerDetail(params (Mesh Mesh, float DownToPixels)[] levels)
     {
