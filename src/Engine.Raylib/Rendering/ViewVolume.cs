@@ -51,10 +51,16 @@ internal sealed class ViewVolume
         if (_pixelsPerUnit <= 0 || mesh.LowerDetail is null) return mesh;
         float distance = _orthographic ? 1f : Vector3.Dot(center - _position, _forward);
         if (distance <= 0) return mesh;
-        float pixels = 2f * radius * _pixelsPerUnit / distance;
+        float across = mesh.RoundAcross == Vector3.Zero ? 2f * radius : Across(mesh.RoundAcross, localToWorld);
+        float pixels = across * _pixelsPerUnit / distance;
         while (mesh.LowerDetail is { } coarser && pixels < mesh.LowerDetailBelowPixels) mesh = coarser;
         return mesh;
     }
+
+    /// <summary>The widest the given local axes (each one unit) are in the world.</summary>
+    private static float Across(Vector3 axes, in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        MathF.Max(axes.X * LengthSquared(m.M11, m.M12, m.M13), axes.Y * LengthSquared(m.M21, m.M22, m.M23)),
+        axes.Z * LengthSquared(m.M31, m.M32, m.M33)));
 
     private static float LengthSquared(float x, float y, float z) => x * x + y * y + z * z;
 

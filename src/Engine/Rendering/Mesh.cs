@@ -28,6 +28,13 @@ public sealed class Mesh
 
     public float LowerDetailBelowPixels { get; set; }
 
+    /// <summary>
+    /// The local axes across which the round outline that the stand-ins coarsen lies, one unit wide (a
+    /// cylinder's x and z): its size on screen is measured across them. Zero measures the whole mesh by
+    /// its bounding sphere, which for a long thin shaft counts its length, not its width.
+    /// </summary>
+    public Vector3 RoundAcross { get; set; }
+
     private Vector3[]? _boundsOf;
     private int _boundsVersion;
     private Vector3 _boundsCenter;

@@ -14,12 +14,12 @@ public static class Primitives
     private static readonly Lazy<Mesh> s_quad = new(() => BuildQuad());
     private static readonly Lazy<Mesh> s_sphere = new(() => WithLowerDetail(
         (BuildSphere(16, 12), 44f), (BuildSphere(12, 6), 20f), (BuildSphere(8, 4), 11f), (BuildSphere(6, 3), 5f), (BuildSphere(4, 2), 0f)));
-    private static readonly Lazy<Mesh> s_cylinder = new(() => WithLowerDetail(
+    private static readonly Lazy<Mesh> s_cylinder = new(() => AcrossXz(WithLowerDetail(
         (BuildCylinder(20, 1f, 1f, "Cylinder"), 44f), (BuildCylinder(12, 1f, 1f, "Cylinder"), 19f), (BuildCylinder(8, 1f, 1f, "Cylinder"), 11f),
-        (BuildCylinder(6, 1f, 1f, "Cylinder"), 5f), (BuildCylinder(4, 1f, 1f, "Cylinder"), 0f)));
-    private static readonly Lazy<Mesh> s_cone = new(() => WithLowerDetail(
+        (BuildCylinder(6, 1f, 1f, "Cylinder"), 5f), (BuildCylinder(4, 1f, 1f, "Cylinder"), 0f))));
+    private static readonly Lazy<Mesh> s_cone = new(() => AcrossXz(WithLowerDetail(
         (BuildCylinder(20, 1f, 0f, "Cone"), 44f), (BuildCylinder(12, 1f, 0f, "Cone"), 19f), (BuildCylinder(8, 1f, 0f, "Cone"), 11f),
-        (BuildCylinder(6, 1f, 0f, "Cone"), 5f), (BuildCylinder(4, 1f, 0f, "Cone"), 0f)));
+        (BuildCylinder(6, 1f, 0f, "Cone"), 5f), (BuildCylinder(4, 1f, 0f, "Cone"), 0f))));
 
     /// <summary>A 1×1×1 box.</summary>
     public static Mesh Cube => s_cube.Value;
@@ -53,6 +53,13 @@ public static class Primitives
             levels[i].Mesh.LowerDetailBelowPixels = levels[i].DownToPixels;
         }
         return levels[0].Mesh;
+    }
+
+    /// <summary>A cylinder's or cone's roundness lies around its axis: its levels are chosen by its width on screen, not its length.</summary>
+    private static Mesh AcrossXz(Mesh finest)
+    {
+        for (var m = finest; m is not null; m = m.LowerDetail) m.RoundAcross = new Vector3(1f, 0f, 1f);
+        return finest;
     }
 
     private sealed class Builder

@@ -134,6 +134,26 @@ public sealed class DrawListTests : IDisposable
         Assert.All(_list.Opaque, d => Assert.Same(fine, d.Mesh));
     }
 
+    [Theory]
+    [InlineData(false, "fine")]
+    [InlineData(true, "coarse")]
+    public void A_long_thin_shaft_is_sized_by_its_width_when_its_roundness_lies_across_it(bool acrossXz, string drawn)
+    {
+        // A unit-wide mesh drawn 0.05 wide and 3 long, 10 units away: about 250 pixels long, 4 wide.
+        var fine = new Mesh("fine") { Vertices = new[] { new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0) } };
+        var coarse = new Mesh("coarse") { Vertices = fine.Vertices };
+        fine.LowerDetail = coarse;
+        fine.LowerDetailBelowPixels = 20f;
+        if (acrossXz) fine.RoundAcross = coarse.RoundAcross = new Vector3(1, 0, 1);
+        var r = Mesh("shaft", 0, Opaque);
+        r.Mesh = fine;
+        r.Transform.LocalScale = new Vector3(0.05f, 3f, 0.05f);
+
+        _list.Build(_host.Runtime.Rendering, _camera, aspect: 1f, viewportHeight: 960);
+
+        Assert.Equal(drawn, Assert.Single(_list.Opaque).Mesh.Name);
+    }
+
     [Fact]
     public void Depth_follows_the_view_direction_or_the_custom_sort_axis()
     {
