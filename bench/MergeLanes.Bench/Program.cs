@@ -33,6 +33,9 @@ public static class Program
             case "alloc":
                 AllocationProbe.Run();
                 return 0;
+            case "alloc-autoplay":
+                AutoplayAllocationProbe.Run(args.Length > 1 ? int.Parse(args[1]) : 50_000, args.Length > 2 ? int.Parse(args[2]) : 12345);
+                return 0;
             case "alloc-types":
                 AllocationTypesProbe.Run(args.Length > 1 ? int.Parse(args[1]) : 10);
                 return 0;

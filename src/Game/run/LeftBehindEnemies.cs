@@ -31,6 +31,7 @@ public class LeftBehindEnemies : Behaviour
             m_inRun = false;
             return;
         }
+        if (!m_inRun) ReserveFor(generator);
         m_inRun = true;
         var camera = main.MainCamera;
         if (!camera.IsPresent() || Screen.Height <= 0) return;
@@ -53,6 +54,19 @@ public class LeftBehindEnemies : Behaviour
                 Scale(box.Transform.GetChild(0), met ? 1f : Shown(camera, box.Transform.Position));
             }
         }
+    }
+
+    // Room for every enemy and box of the board when the run starts, so that lanes emptying in the battle grow nothing.
+    private void ReserveFor(CharacterGenerator generator)
+    {
+        int enemies = 0, boxes = 0;
+        foreach (var lane in generator.LaneDatas)
+        {
+            enemies += lane.EnemyCharaList.Count;
+            boxes += lane.PresentBoxList.Count;
+        }
+        m_restScales.EnsureCapacity(enemies + boxes);
+        m_sinking.EnsureCapacity(enemies);
     }
 
     private static float Shown(Camera camera, Vector3 position)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using MergeLanes.Engine;
 using MergeLanes.Engine.UI;
 
@@ -47,7 +48,18 @@ public class RunEarningsUi : Behaviour
         int shown = (int)(earned * MathF.Min(1f, m_countTime / COUNT_TIME));
         if (shown == m_shown) return;
         m_shown = shown;
-        if (m_text.IsPresent()) m_text.Value = GetMoneyUI.PlusText(shown);
+        if (m_text.IsPresent()) m_text.SetText(PlusChars(shown));
+    }
+
+    // A new number every frame of the count: written into a reused buffer rather than a string each, which would
+    // also push the coin pop-ups' prepared texts out of their cache.
+    private readonly char[] m_chars = new char[12];
+
+    private ReadOnlySpan<char> PlusChars(int value)
+    {
+        m_chars[0] = '+';
+        value.TryFormat(m_chars.AsSpan(1), out int written, default, CultureInfo.InvariantCulture);
+        return m_chars.AsSpan(0, written + 1);
     }
 
     // From the clear sequence's bursts on, the banner has finished growing.
