@@ -90,6 +90,7 @@ public sealed partial class Animator
         _ints = new int[c.Parameters.Length];
         _floats = new float[c.Parameters.Length];
         AllocateReceivers(c);
+        _sharedSamples?.Reserve(c.MaxChannelId);
     }
 
     private void ResetPlayback()

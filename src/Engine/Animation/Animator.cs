@@ -242,6 +242,7 @@ public sealed partial class Animator : Behaviour, IFrameStep
         _sharedSamples = _registeredWith.GetSystem<ChannelSampleCache>();
         _everEnabled = true;
         EnsureNodes();
+        if (_compiled is { } compiled) _sharedSamples.Reserve(compiled.MaxChannelId);
         ResolveReceivers();
     }
 

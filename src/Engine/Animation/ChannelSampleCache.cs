@@ -23,6 +23,15 @@ internal sealed class ChannelSampleCache
     // Room for every channel made so far (the clips are made once per process), so that sampling does not grow it.
     private Entry[] _entries = new Entry[Math.Max(256, Vector3Channel.Count + 64)];
 
+    /// <summary>
+    /// Makes room up to a channel id, when an animator takes a controller: channel ids count every channel of the
+    /// process, so clips made after this world began (another world's, or a kind first built later) can lie past it.
+    /// </summary>
+    public void Reserve(int maxId)
+    {
+        if (maxId >= _entries.Length) Array.Resize(ref _entries, Math.Max(maxId + 1, _entries.Length * 2));
+    }
+
     /// <summary>The entry of a channel at a time: <paramref name="hit"/> when it holds that sample, else emptied for it.</summary>
     public ref Entry Get(Vector3Channel channel, float time, out bool hit)
     {

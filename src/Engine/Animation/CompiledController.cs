@@ -28,8 +28,15 @@ internal sealed class CompiledController
         NodeChannels = _nodeChannels.ToArray();
         EventNames = _eventNames.ToArray();
         foreach (var compiled in Layers)
-            foreach (var state in compiled.States) state.CoversEveryChannel = Covers(state);
+            foreach (var state in compiled.States)
+            {
+                state.CoversEveryChannel = Covers(state);
+                foreach (var binding in state.Channels) MaxChannelId = Math.Max(MaxChannelId, binding.Channel.Id);
+            }
     }
+
+    /// <summary>The largest id of the channels its clips animate; -1 with none.</summary>
+    public int MaxChannelId { get; } = -1;
 
     // Whether a state's clip animates every channel that any clip of the controller animates.
     private bool Covers(CompiledState state)
