@@ -14,10 +14,13 @@ public sealed class BenchOptions
     public string? MergeShot { get; private set; }
     public string? BattleShot { get; private set; }
     public bool Breakdown { get; private set; }
+
+    /// <summary>Hold a unit and sweep it over the board through the merge phase's frames, instead of leaving it at rest.</summary>
+    public bool Drag { get; private set; }
     public bool AntiAliasing { get; private set; }
 
     public const string Usage =
-        "usage: MergeLanes.WindowBench [--stage N] [--board 15 digits] [--frames N] [--warmup N] [--copies N] [--merge-shot PNG] [--battle-shot PNG] [--aa on|off] [--breakdown]";
+        "usage: MergeLanes.WindowBench [--stage N] [--board 15 digits] [--frames N] [--warmup N] [--copies N] [--merge-shot PNG] [--battle-shot PNG] [--aa on|off] [--breakdown] [--drag]";
 
     public static BenchOptions? Parse(string[] args, out string? error)
     {
@@ -29,6 +32,11 @@ public sealed class BenchOptions
             if (name == "--breakdown")
             {
                 o.Breakdown = true;
+                continue;
+            }
+            if (name == "--drag")
+            {
+                o.Drag = true;
                 continue;
             }
             if (i + 1 >= args.Length) { error = $"{name} needs a value"; return null; }

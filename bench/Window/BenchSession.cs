@@ -30,6 +30,8 @@ public sealed class BenchSession
     private bool _stageForced, _startTapped;
     private long _last;
     private long _allocatedAfterLast;
+    private Vector2 _dragFrom, _dragTo;
+    private int _sweepFrame;
 
     public BenchSession(BenchOptions options, RaylibRenderer renderer, ScriptedPointer pointer)
     {
@@ -101,16 +103,26 @@ public sealed class BenchSession
                 // The overlay takes touches from the frame after its fade-in ends.
                 if (_phaseFrames < 2) break;
                 if (_options.Copies > 1) AddCopies(_options.Copies - 1);
+                if (_options.Drag)
+                {
+                    _dragFrom = CellPoint(main!, 0, 2);
+                    _dragTo = CellPoint(main!, 4, 0);
+                    _pointer.Press(_dragFrom);
+                }
                 Enter(Phase.MergeWarm);
                 break;
             case Phase.MergeWarm:
+                Sweep();
                 if (_phaseFrames >= _options.Warmup) Enter(Phase.Merge);
                 break;
             case Phase.Merge:
+                Sweep();
                 _merge.Add(ms, _renderer.LastFrameStats, Figures(), allocated);
                 if (_phaseFrames == 1 && _options.Breakdown) MeshBreakdown.Print(runtime, Console.Out);
                 if (_phaseFrames == _options.Frames - 1 && _options.MergeShot is { } mergeShot) _renderer.CapturePath = mergeShot;
                 if (_phaseFrames < _options.Frames) break;
+                // Dropped back on its own cell: the board stays as it was.
+                if (_options.Drag) _pointer.Release(_dragFrom);
                 _pointer.Tap(RectTransformUtility.GetScreenCenter(main!.TitleButton!.Transform));
                 Enter(Phase.RunWait);
                 break;
@@ -138,6 +150,20 @@ public sealed class BenchSession
             _phase = Phase.Done;
             runtime.QuitRequested = true;
         }
+    }
+
+    // Back and forth over the board with the unit held, one pointer sample queued per frame.
+    private void Sweep()
+    {
+        if (!_options.Drag) return;
+        float t = (_sweepFrame++ % 60) / 59f;
+        _pointer.MoveTo(Vector2.Lerp(_dragFrom, _dragTo, t < 0.5f ? t * 2f : 2f - t * 2f));
+    }
+
+    private static Vector2 CellPoint(GameMain main, int x, int y)
+    {
+        var s = main.MainCamera!.WorldToScreenPoint(main.Stage!.GetPlayerCell(x, y)!.Transform.Position);
+        return new Vector2(s.X, s.Y);
     }
 
     private void Enter(Phase phase)

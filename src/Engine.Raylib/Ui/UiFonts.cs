@@ -24,8 +24,10 @@ public sealed class UiFonts : IDisposable
 
     private readonly Dictionary<(FontFace Face, int Size, FontAsset? Asset), Entry> _loaded = new();
     private readonly Dictionary<(FontFace Face, FontAsset? Asset), Baked> _codepoints = new();
-    private readonly HashSet<(FontFace Face, int Size, FontAsset? Asset)> _freedIdle = new();
-    private readonly List<(FontFace, int, FontAsset?)> _idle = new();
+    // Sized ahead for the sizes a session frees (the ladder's steps and the labels' own sizes, per face), so that a
+    // sweep in the middle of play does not grow them.
+    private readonly HashSet<(FontFace Face, int Size, FontAsset? Asset)> _freedIdle = new(128);
+    private readonly List<(FontFace, int, FontAsset?)> _idle = new(MaxLoaded);
     private readonly Lazy<UiTypeface> _faces;
     private bool _warned;
     private long _useClock;
