@@ -37,17 +37,21 @@ public sealed class StartAndStopTests : IDisposable
     public void A_display_without_opengl_is_named_in_one_line_and_exits_2_instead_of_crashing()
     {
         Skip.IfNot(OperatingSystem.IsLinux() && ExecutableOnPath("Xvfb"), "needs Xvfb to run an X server without GLX");
-        int number = Enumerable.Range(170, 60).Select(n => n + Random.Shared.Next(60)).First(n => !File.Exists($"/tmp/.X11-unix/X{n}"));
-        using var server = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("Xvfb", $":{number} -screen 0 640x480x24 -extension GLX -nolisten tcp")
+        // Xvfb picks a free display number itself and writes it to its output, so the stale sockets that
+        // servers killed elsewhere leave behind cannot make this test guess a taken one.
+        using var server = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 640x480x24 -extension GLX -nolisten tcp")
         {
+            RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         })!;
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
         try
         {
-            var until = DateTime.UtcNow.AddSeconds(20);
-            while (!File.Exists($"/tmp/.X11-unix/X{number}") && DateTime.UtcNow < until) Thread.Sleep(50);
-            Skip.IfNot(File.Exists($"/tmp/.X11-unix/X{number}"), "the X server without GLX did not start");
+            var answer = server.StandardOutput.ReadLineAsync();
+            int number = answer.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(answer.Result, out int n) ? n : -1;
+            Skip.If(number < 0, "the X server without GLX did not start");
 
             var run = Executable.Run(new[] { "--frames", "5", "--data-dir", _dir }, env => env["DISPLAY"] = $":{number}");
 
@@ -57,7 +61,8 @@ public sealed class StartAndStopTests : IDisposable
         }
         finally
         {
-            server.Kill();
+            // Asked to stop, Xvfb removes its socket and lock; killed outright, it leaves both behind.
+            if (!server.HasExited && (kill(server.Id, 15) != 0 || !server.WaitForExit(10_000))) server.Kill();
             server.WaitForExit();
         }
     }
