@@ -15,5 +15,6 @@ internal static class StartupThread
         {
             try { work(); }
             catch (Exception) { }
-        }) { IsBackground = true, Name = name }.Start();
+        })
+        { IsBackground = true, Name = name }.Start();
 }
