@@ -20,26 +20,57 @@ public static unsafe class TightFontAtlas
     private const int Gap = Padding + 1;
 
     /// <summary>The font, or null when the file cannot be read or holds no usable face.</summary>
-    public static Font? Load(string path, int pixelSize, int[] codepoints)
+    public static Font? Load(string path, int pixelSize, int[] codepoints) => Bake(path, pixelSize, codepoints, 0)?.Fill;
+
+    /// <summary>
+    /// The font and, in the same texture, its glyphs' <see cref="OutlineRing"/>s <paramref name="outline"/> pixels wide,
+    /// placed to draw around them: a text's ring and fill are one batch. Unloading the fill frees both; the ring
+    /// is never unloaded on its own.
+    /// </summary>
+    public static (Font Fill, Font Ring)? LoadOutlined(string path, int pixelSize, int[] codepoints, int outline) =>
+        Bake(path, pixelSize, codepoints, Math.Max(1, outline));
+
+    private static (Font Fill, Font Ring)? Bake(string path, int pixelSize, int[] codepoints, int outline)
     {
         if (codepoints.Length == 0) return null;
         int dataSize = 0;
         byte* file = Raylib.LoadFileData(path, ref dataSize);
         if (file is null) return null;
-        GlyphInfo* glyphs;
+        GlyphInfo* loaded;
         try
         {
             fixed (int* cps = codepoints)
-                glyphs = Raylib.LoadFontData(file, dataSize, pixelSize, cps, codepoints.Length, FontType.Default);
+                loaded = Raylib.LoadFontData(file, dataSize, pixelSize, cps, codepoints.Length, FontType.Default);
         }
         finally
         {
             Raylib.UnloadFileData(file);
         }
-        if (glyphs is null) return null;
+        if (loaded is null) return null;
         int count = codepoints.Length;
-        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
-        var (width, height) = Pack(glyphs, recs, count);
+        // With an outline the arrays hold the plain glyphs, then their rings.
+        int total = outline > 0 ? 2 * count : count;
+        var glyphs = loaded;
+        if (outline > 0)
+        {
+            glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(total * sizeof(GlyphInfo)));
+            for (int g = 0; g < count; g++)
+            {
+                glyphs[g] = loaded[g];
+                glyphs[count + g] = loaded[g];
+                glyphs[count + g].OffsetX -= outline;
+                glyphs[count + g].OffsetY -= outline;
+            }
+            Raylib.MemFree(loaded);
+        }
+        var sizes = new (int Width, int Height)[total];
+        for (int g = 0; g < total; g++)
+        {
+            int grow = g < count ? 0 : 2 * outline;
+            sizes[g] = (glyphs[g].Image.Width + grow, glyphs[g].Image.Height + grow);
+        }
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(total * sizeof(Rectangle)));
+        var (width, height) = Pack(sizes, recs);
 
         nuint bytes = (nuint)width * (nuint)height * 2;
         var atlas = (byte*)NativeMemory.AllocZeroed(bytes);
@@ -47,20 +78,24 @@ public static unsafe class TightFontAtlas
         {
             // Grey stays white everywhere, so filtering blends only coverage, as in Raylib's atlas.
             for (nuint i = 0; i < bytes; i += 2) atlas[i] = 255;
-            for (int g = 0; g < count; g++)
+            for (int g = 0; g < total; g++)
             {
                 var image = glyphs[g].Image;
                 if (image.Data is not null && image.Format == PixelFormat.UncompressedGrayscale)
                 {
-                    var src = (byte*)image.Data;
+                    var src = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height);
+                    bool ring = g >= count;
                     int x0 = (int)recs[g].X, y0 = (int)recs[g].Y;
-                    for (int y = 0; y < image.Height; y++)
+                    for (int y = 0; y < sizes[g].Height; y++)
                     {
                         byte* row = atlas + ((nuint)(y0 + y) * (nuint)width + (nuint)x0) * 2 + 1;
-                        for (int x = 0; x < image.Width; x++) row[x * 2] = src[y * image.Width + x];
+                        for (int x = 0; x < sizes[g].Width; x++)
+                            row[x * 2] = ring ? OutlineRing.Coverage(src, image.Width, image.Height, outline, x, y) : src[y * image.Width + x];
                     }
                 }
-                Raylib.UnloadImage(image);
+                // A plain glyph and its ring share one image, freed once its ring is drawn.
+                if (g >= count || outline == 0) Raylib.UnloadImage(image);
+                if (g >= count) glyphs[g - count].Image = default;
                 glyphs[g].Image = default;
             }
             var texture = Raylib.LoadTextureFromImage(new Image
@@ -71,7 +106,7 @@ public static unsafe class TightFontAtlas
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedGrayAlpha,
             });
-            return new Font
+            var fill = new Font
             {
                 BaseSize = pixelSize,
                 GlyphCount = count,
@@ -80,6 +115,7 @@ public static unsafe class TightFontAtlas
                 Recs = recs,
                 Glyphs = glyphs,
             };
+            return (fill, outline > 0 ? fill with { Recs = recs + count, Glyphs = glyphs + count } : fill);
         }
         finally
         {
@@ -91,19 +127,19 @@ public static unsafe class TightFontAtlas
     /// Places the glyphs, tallest first, in rows across an atlas about as wide as the square of their area;
     /// fills <paramref name="recs"/> and returns the atlas size.
     /// </summary>
-    private static (int Width, int Height) Pack(GlyphInfo* glyphs, Rectangle* recs, int count)
+    private static (int Width, int Height) Pack((int Width, int Height)[] sizes, Rectangle* recs)
     {
+        int count = sizes.Length;
         long area = 0;
         int widest = 0;
         var order = new int[count];
         for (int g = 0; g < count; g++)
         {
             order[g] = g;
-            var image = glyphs[g].Image;
-            area += (long)(image.Width + Gap) * (image.Height + Gap);
-            widest = Math.Max(widest, image.Width);
+            area += (long)(sizes[g].Width + Gap) * (sizes[g].Height + Gap);
+            widest = Math.Max(widest, sizes[g].Width);
         }
-        Array.Sort(order, (a, b) => glyphs[b].Image.Height.CompareTo(glyphs[a].Image.Height));
+        Array.Sort(order, (a, b) => sizes[b].Height.CompareTo(sizes[a].Height));
 
         // An even width keeps every row of two-byte texels on a four-byte boundary.
         int width = Math.Max(widest + 2 * Gap, (int)Math.Ceiling(Math.Sqrt(area)) + Gap);
@@ -111,16 +147,16 @@ public static unsafe class TightFontAtlas
         int x = Gap, y = Gap, rowHeight = 0;
         foreach (int g in order)
         {
-            var image = glyphs[g].Image;
-            if (x + image.Width + Gap > width)
+            var (w, h) = sizes[g];
+            if (x + w + Gap > width)
             {
                 x = Gap;
                 y += rowHeight + Gap;
                 rowHeight = 0;
             }
-            recs[g] = new Rectangle(x, y, image.Width, image.Height);
-            x += image.Width + Gap;
-            rowHeight = Math.Max(rowHeight, image.Height);
+            recs[g] = new Rectangle(x, y, w, h);
+            x += w + Gap;
+            rowHeight = Math.Max(rowHeight, h);
         }
         return (width, y + rowHeight + Gap);
     }

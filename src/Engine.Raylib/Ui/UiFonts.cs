@@ -22,12 +22,12 @@ public sealed class UiFonts : IDisposable
     /// <summary>Frames a baked font is kept after its last use (five seconds at 60 fps).</summary>
     public const int IdleFrames = 300;
 
-    private readonly Dictionary<(FontFace Face, int Size, FontAsset? Asset), Entry> _loaded = new();
+    private readonly Dictionary<(FontFace Face, int Size, FontAsset? Asset, int Outline), Entry> _loaded = new();
     private readonly Dictionary<(FontFace Face, FontAsset? Asset), Baked> _codepoints = new();
     // Sized ahead for the sizes a session frees (the ladder's steps and the labels' own sizes, per face), so that a
     // sweep in the middle of play does not grow them.
-    private readonly HashSet<(FontFace Face, int Size, FontAsset? Asset)> _freedIdle = new(128);
-    private readonly List<(FontFace, int, FontAsset?)> _idle = new(MaxLoaded);
+    private readonly HashSet<(FontFace Face, int Size, FontAsset? Asset, int Outline)> _freedIdle = new(128);
+    private readonly List<(FontFace, int, FontAsset?, int)> _idle = new(MaxLoaded);
     private readonly Lazy<UiTypeface> _faces;
     private bool _warned;
     private long _useClock;
@@ -47,6 +47,8 @@ public sealed class UiFonts : IDisposable
     private sealed class Entry
     {
         public Font Font;
+        /// <summary>The rings of <see cref="Font"/>'s glyphs, in its texture; the font itself when baked without.</summary>
+        public Font Ring;
         public bool Owned;
         public long LastUse;
         public int LastFrame;
@@ -92,28 +94,59 @@ public sealed class UiFonts : IDisposable
     /// changing size passes <paramref name="steady"/> false: it is drawn from its own size when that is
     /// baked, else from the nearest ladder size above it.
     /// </summary>
-    public void DrawCodepoint(FontAsset? asset, int codepoint, bool bold, Vector2 topLeft, float fontSize, Raylib_cs.Color tint, bool steady = true)
+    /// A text with an outline passes its width, and is drawn from the font that holds its rings too.
+    /// </summary>
+    public void DrawCodepoint(FontAsset? asset, int codepoint, bool bold, Vector2 topLeft, float fontSize, Raylib_cs.Color tint, bool steady = true,
+        int outline = 0)
     {
         var face = Faces.FaceFor(codepoint, bold);
-        var font = Get(face, asset, (int)MathF.Round(fontSize), steady);
+        var font = Get(face, asset, (int)MathF.Round(fontSize), steady, outline).Font;
+        Raylib.DrawTextCodepoint(font, codepoint, Baseline(face, topLeft, fontSize), fontSize, tint);
+    }
+
+    /// <summary>
+    /// Draws the <see cref="OutlineRing"/> of a character, <paramref name="outline"/> pixels wide, in one draw from
+    /// the font that holds the character too; as eight offset copies when no font file could be read.
+    /// </summary>
+    public void DrawOutline(FontAsset? asset, int codepoint, bool bold, Vector2 topLeft, float fontSize, int outline, Raylib_cs.Color tint,
+        bool steady = true)
+    {
+        var face = Faces.FaceFor(codepoint, bold);
+        var entry = Get(face, asset, (int)MathF.Round(fontSize), steady, outline);
+        topLeft = Baseline(face, topLeft, fontSize);
+        if (entry.Owned)
+        {
+            Raylib.DrawTextCodepoint(entry.Ring, codepoint, topLeft, fontSize, tint);
+            return;
+        }
+        for (int k = 0; k < OutlineRing.Count; k++)
+        {
+            var (dx, dy) = OutlineRing.Offset(k, outline);
+            Raylib.DrawTextCodepoint(entry.Font, codepoint, topLeft + new Vector2(dx, dy), fontSize, tint);
+        }
+    }
+
+    /// <summary>A character's top left with its baseline on the Latin face's.</summary>
+    private Vector2 Baseline(FontFace face, Vector2 topLeft, float fontSize)
+    {
         if (face == FontFace.Japanese && Faces.Regular is { } latin && Faces.Japanese is { } japanese)
             topLeft.Y += MathF.Round((latin.BaselineFraction - japanese.BaselineFraction) * fontSize);
-        Raylib.DrawTextCodepoint(font, codepoint, topLeft, fontSize, tint);
+        return topLeft;
     }
 
     /// <summary>Raylib's own advance of a baked character at a pixel size (what the rasteriser would step).</summary>
     public float BakedAdvance(FontAsset? asset, int codepoint, bool bold, int pixelSize)
     {
-        var font = Get(Faces.FaceFor(codepoint, bold), asset, pixelSize);
+        var font = Get(Faces.FaceFor(codepoint, bold), asset, pixelSize).Font;
         return Raylib.GetGlyphInfo(font, codepoint).AdvanceX;
     }
 
-    private Font Get(FontFace face, FontAsset? asset, int pixelSize, bool steady = true)
+    private Entry Get(FontFace face, FontAsset? asset, int pixelSize, bool steady = true, int outline = 0)
     {
         pixelSize = Math.Clamp(pixelSize, 1, 512);
         var codepoints = CodepointsFor(face, asset);
-        if (!steady) pixelSize = BakedNear(face, asset, pixelSize, codepoints);
-        var key = (face, pixelSize, asset);
+        if (!steady) pixelSize = BakedNear(face, asset, pixelSize, codepoints, outline);
+        var key = (face, pixelSize, asset, outline);
         if (_loaded.TryGetValue(key, out var entry) && !ReferenceEquals(entry.Codepoints, codepoints))
         {
             _loaded.Remove(key);
@@ -123,21 +156,21 @@ public sealed class UiFonts : IDisposable
         if (entry is null)
         {
             if (_loaded.Count >= MaxLoaded) EvictOldest();
-            entry = Load(face, pixelSize, codepoints);
+            entry = Load(face, pixelSize, codepoints, outline);
             entry.Kept = _freedIdle.Contains(key);
             _loaded[key] = entry;
         }
         entry.LastUse = ++_useClock;
         entry.LastFrame = _frame;
-        return entry.Font;
+        return entry;
     }
 
     /// <summary>The size held closest above a changing size, up to its ladder step (which is baked when none is).</summary>
-    private int BakedNear(FontFace face, FontAsset? asset, int pixelSize, int[] codepoints)
+    private int BakedNear(FontFace face, FontAsset? asset, int pixelSize, int[] codepoints, int outline)
     {
         int step = FontSizeLadder.StepAtOrAbove(pixelSize);
         for (int size = pixelSize; size < step; size++)
-            if (_loaded.TryGetValue((face, size, asset), out var e) && ReferenceEquals(e.Codepoints, codepoints)) return size;
+            if (_loaded.TryGetValue((face, size, asset, outline), out var e) && ReferenceEquals(e.Codepoints, codepoints)) return size;
         return step;
     }
 
@@ -162,17 +195,19 @@ public sealed class UiFonts : IDisposable
         return baked.Codepoints;
     }
 
-    private Entry Load(FontFace face, int pixelSize, int[] codepoints)
+    private Entry Load(FontFace face, int pixelSize, int[] codepoints, int outline)
     {
         var path = Faces.Get(face)?.Path;
         if (path is not null)
         {
-            if (TightFontAtlas.Load(path, pixelSize, codepoints) is { } font)
+            var fonts = outline > 0 ? TightFontAtlas.LoadOutlined(path, pixelSize, codepoints, outline)
+                : TightFontAtlas.Load(path, pixelSize, codepoints) is { } plain ? (plain, plain) : null;
+            if (fonts is var (font, ring))
             {
                 if (Raylib.IsFontValid(font))
                 {
                     Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                    return new Entry { Font = font, Owned = true, Codepoints = codepoints, LastFrame = _frame };
+                    return new Entry { Font = font, Ring = ring, Owned = true, Codepoints = codepoints, LastFrame = _frame };
                 }
                 Raylib.UnloadFont(font);
             }
@@ -182,12 +217,13 @@ public sealed class UiFonts : IDisposable
             _warned = true;
             Log.Warning("UI font not found or unreadable; drawing text with Raylib's default font.");
         }
-        return new Entry { Font = Raylib.GetFontDefault(), Owned = false, Codepoints = codepoints };
+        var fallback = Raylib.GetFontDefault();
+        return new Entry { Font = fallback, Ring = fallback, Owned = false, Codepoints = codepoints };
     }
 
     private void EvictOldest()
     {
-        (FontFace, int, FontAsset?) oldestKey = default;
+        (FontFace, int, FontAsset?, int) oldestKey = default;
         long oldest = long.MaxValue;
         foreach (var (key, e) in _loaded)
             if (e.LastUse < oldest) { oldest = e.LastUse; oldestKey = key; }

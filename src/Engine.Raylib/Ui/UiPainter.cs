@@ -168,20 +168,15 @@ public sealed class UiPainter : IOverlayPass, IDisposable
         float top = dest.Y + (dest.Height - lines * lineH) * align.Y;
         // Glyph boxes are one font size tall; centre them in their line.
         top += (lineH - fontPx) * 0.5f;
-        if (text.OutlineWidth > 0f)
+        int outline = text.OutlineWidth > 0f ? (int)MathF.Max(1f, MathF.Round(text.OutlineWidth * pixelScale)) : 0;
+        if (outline > 0)
         {
-            // Eight offset copies make a ring that keeps the glyphs readable over any background.
-            float w = MathF.Max(1f, MathF.Round(text.OutlineWidth * pixelScale));
+            // A ring under the glyphs keeps them readable over any background.
             var ringColour = text.OutlineColor * text.TintColor;
             var ring = ToRaylib(ringColour with { A = 1f }, ringColour.A * alpha);
-            for (int k = 0; k < 8; k++)
-            {
-                float angle = k * MathF.PI * 0.25f;
-                var offset = new Vector2(MathF.Round(MathF.Cos(angle) * w), MathF.Round(MathF.Sin(angle) * w));
-                DrawLines(text, layout, lines, asset, measurer, fontPx, bold, steady, dest, align, top, offset, ring);
-            }
+            DrawLines(text, layout, lines, asset, measurer, fontPx, bold, steady, dest, align, top, outline, asRing: true, ring);
         }
-        DrawLines(text, layout, lines, asset, measurer, fontPx, bold, steady, dest, align, top, Vector2.Zero, tint);
+        DrawLines(text, layout, lines, asset, measurer, fontPx, bold, steady, dest, align, top, outline, asRing: false, tint);
     }
 
     /// <summary>
@@ -209,22 +204,27 @@ public sealed class UiPainter : IOverlayPass, IDisposable
     }
 
     private void DrawLines(UiText text, TextLayout layout, int lines, FontAsset? asset, ITextMeasurer measurer, float fontPx, bool bold,
-        bool steady, Rectangle dest, Vector2 align, float top, Vector2 offset, Raylib_cs.Color tint)
+        bool steady, Rectangle dest, Vector2 align, float top, int outline, bool asRing, Raylib_cs.Color tint)
     {
         float lineH = layout.LineHeight;
         var s = text.Chars;
         for (int k = 0; k < lines; k++)
         {
             var line = layout.Lines[k];
-            float x = dest.X + (dest.Width - line.Width) * align.X + offset.X;
-            float y = MathF.Round(top + k * lineH) + offset.Y;
+            float x = dest.X + (dest.Width - line.Width) * align.X;
+            float y = MathF.Round(top + k * lineH);
             int end = line.Start + line.Length;
             for (int i = line.Start; i < end; i++)
             {
                 int cp = s[i];
                 if (char.IsHighSurrogate(s[i]) && i + 1 < end && char.IsLowSurrogate(s[i + 1])) cp = char.ConvertToUtf32(s[i], s[++i]);
                 if (cp == '\r' || cp == '\n') continue;
-                if (cp != ' ') _fonts.DrawCodepoint(asset, cp, bold, new Vector2(MathF.Round(x), y), fontPx, tint, steady);
+                if (cp != ' ')
+                {
+                    var at = new Vector2(MathF.Round(x), y);
+                    if (asRing) _fonts.DrawOutline(asset, cp, bold, at, fontPx, outline, tint, steady);
+                    else _fonts.DrawCodepoint(asset, cp, bold, at, fontPx, tint, steady, outline);
+                }
                 x += measurer.Advance(cp, fontPx, bold);
             }
         }

@@ -66,6 +66,56 @@ public sealed class FontBakingTests
         });
     }
 
+    [SkippableTheory]
+    [InlineData(FontFace.Bold, 22, 1)]
+    [InlineData(FontFace.Bold, 44, 2)]
+    [InlineData(FontFace.Regular, 30, 3)]
+    public void An_outlined_atlas_draws_the_plain_glyphs_and_rings_that_cover_what_eight_offset_copies_do(FontFace face, int size, int width)
+    {
+        Skip.IfNot(DisplayFacts.Available, DisplayFacts.SkipReason);
+        Assert.True(_window.Window is not null, "a display is set but the window could not be opened");
+        var path = UiTypeface.System.Get(face)?.Path;
+        Skip.If(path is null, "no UI font installed");
+        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(0xC0, 64)).ToArray();
+
+        _window.Run(() =>
+        {
+            var plain = TightFontAtlas.Load(path!, size, codepoints);
+            var both = TightFontAtlas.LoadOutlined(path!, size, codepoints, width);
+            try
+            {
+                Assert.True(plain is not null && both is not null, "an atlas did not load");
+                var (fill, ring) = both!.Value;
+                // One texture, so a text's ring and fill are drawn in one batch.
+                Assert.Equal(fill.Texture.Id, ring.Texture.Id);
+                Raylib.SetTextureFilter(plain!.Value.Texture, TextureFilter.Bilinear);
+                Raylib.SetTextureFilter(fill.Texture, TextureFilter.Bilinear);
+                Assert.True(Worst(Draw(plain.Value, size), Draw(fill, size)) <= 1, "the outlined atlas draws its glyphs differently");
+                var at = new Vector2(8f, 8f);
+                byte[] expected = Render(size, () =>
+                {
+                    for (int k = 0; k < OutlineRing.Count; k++)
+                    {
+                        var (dx, dy) = OutlineRing.Offset(k, width);
+                        Raylib.DrawTextEx(plain.Value, Sample, at + new Vector2(dx, dy), size, 1f, Raylib_cs.Color.White);
+                    }
+                });
+                byte[] actual = Render(size, () => Raylib.DrawTextEx(ring, Sample, at, size, 1f, Raylib_cs.Color.White));
+                // Colour only: blending writes the target's alpha too, once per copy.
+                int worst = 0;
+                for (int i = 0; i < expected.Length; i++)
+                    if (i % 4 != 3) worst = Math.Max(worst, Math.Abs(expected[i] - actual[i]));
+                // Eight blends each round to a level; the baked ring rounds once.
+                Assert.True(worst <= 3, $"a channel differs by {worst}");
+            }
+            finally
+            {
+                if (plain is { } p) Raylib.UnloadFont(p);
+                if (both is { } b) Raylib.UnloadFont(b.Fill);
+            }
+        });
+    }
+
     [SkippableFact]
     public void A_label_scaling_in_bakes_only_ladder_sizes_its_resting_size_once_settled_idle_fonts_are_freed_and_a_size_that_returns_is_kept()
     {
@@ -132,15 +182,26 @@ public sealed class FontBakingTests
         });
     }
 
-    /// <summary>The sample drawn in white on black into a texture of its own, as RGBA bytes.</summary>
-    private static byte[] Draw(Font font, float fontSize)
+    private static int Worst(byte[] expected, byte[] actual)
     {
-        var target = Raylib.LoadRenderTexture(900, (int)(fontSize * 2) + 8);
+        int worst = 0;
+        for (int i = 0; i < expected.Length; i++) worst = Math.Max(worst, Math.Abs(expected[i] - actual[i]));
+        return worst;
+    }
+
+    /// <summary>The sample drawn in white on black into a texture of its own, as RGBA bytes.</summary>
+    private static byte[] Draw(Font font, float fontSize) =>
+        Render(fontSize, () => Raylib.DrawTextEx(font, Sample, new Vector2(3.5f, 4f), fontSize, 1f, Raylib_cs.Color.White));
+
+    /// <summary>What <paramref name="draw"/> draws on black into a texture of its own, as RGBA bytes.</summary>
+    private static byte[] Render(float fontSize, Action draw)
+    {
+        var target = Raylib.LoadRenderTexture(900, (int)(fontSize * 2) + 16);
         try
         {
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            Raylib.DrawTextEx(font, Sample, new Vector2(3.5f, 4f), fontSize, 1f, Raylib_cs.Color.White);
+            draw();
             Raylib.EndTextureMode();
             var image = Raylib.LoadImageFromTexture(target.Texture);
             try
