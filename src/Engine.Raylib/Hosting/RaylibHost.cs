@@ -64,6 +64,7 @@ public static class RaylibHost
                     },
                     Extras = setup.Extras,
                     WriteFilesInBackground = true,
+                    CollectGarbageWhenAsked = true,
                 });
                 using (runtime)
                 {

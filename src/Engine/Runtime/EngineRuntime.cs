@@ -19,6 +19,7 @@ public sealed partial class EngineRuntime : IDisposable
     private readonly List<OtherPointerSample> _otherPointers = new();
     private readonly KeySample[] _keys = new KeySample[Enum.GetValues<KeyCode>().Length];
     private string? _pendingScene;
+    private bool _collectGarbage;
 
     public EngineRuntime(EngineServices services)
     {
@@ -112,6 +113,27 @@ public sealed partial class EngineRuntime : IDisposable
         }
         CompactLists();
         Services.Renderer?.Render(this);
+        if (_collectGarbage) CollectGarbage();
+    }
+
+    /// <summary>
+    /// Asks for the garbage heap to be collected once this frame is drawn, where the host allows it
+    /// (<see cref="EngineServices.CollectGarbageWhenAsked"/>). Call it when a pause of a few milliseconds cannot
+    /// show: a screen fully covered just after a world was rebuilt.
+    /// </summary>
+    public void RequestGarbageCollection()
+    {
+        GarbageCollectionsRequested++;
+        _collectGarbage = true;
+    }
+
+    /// <summary>How many times the game has asked for a collection, whether or not the host makes them.</summary>
+    public int GarbageCollectionsRequested { get; private set; }
+
+    private void CollectGarbage()
+    {
+        _collectGarbage = false;
+        if (Services.CollectGarbageWhenAsked) GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     private void SampleOtherPointers()

@@ -34,6 +34,14 @@ public sealed class EngineServices
     /// </summary>
     public bool WriteFilesInBackground { get; init; }
 
+    /// <summary>
+    /// Whether the runtime collects the garbage heap, compacting it and handing free memory back, at the end of a
+    /// frame in which the game asked for it (<see cref="EngineRuntime.RequestGarbageCollection"/>): a world rebuilt
+    /// under a covered screen leaves the old one's garbage, which a game that allocates little in play would
+    /// otherwise carry for the rest of the session. Tests keep the default and never pause for it.
+    /// </summary>
+    public bool CollectGarbageWhenAsked { get; init; }
+
     public IReadOnlyList<ILogSink> LogSinks { get; init; } = Array.Empty<ILogSink>();
 
     /// <summary>Further platform services keyed by type (text measurement, an audio device...).</summary>

@@ -51,6 +51,9 @@ public partial class GameMain
         param.GenerateCount = GenerateCount;
         MoneyInit();
         if (m_GameUI.IsPresent()) m_GameUI.Init();
+        // The stage is built and the screen still covered: the old stage's garbage can go without a pause showing.
+        var cover = FadeManager.Instance;
+        if (cover.IsPresent() && cover.Progress >= 1f) EngineRuntime.RequireCurrent().RequestGarbageCollection();
         return GameState.FadeIn;
     }
 

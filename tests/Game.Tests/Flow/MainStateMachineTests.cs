@@ -115,6 +115,25 @@ public sealed class MainStateMachineTests
     }
 
     [Fact]
+    public void A_stage_built_under_the_full_cover_asks_for_a_collection_and_one_built_in_view_does_not()
+    {
+        using var world = new GameWorld();
+        var runtime = world.Host.Runtime;
+        world.StepUntilState(FadeIn);
+        Assert.Equal(1, runtime.GarbageCollectionsRequested); // the first stage, under the launch cover
+        world.StepToTitle();
+
+        world.Main.ChangeState(CameraReset);
+        world.StepUntilState(Title, 60);
+        Assert.Equal(1, runtime.GarbageCollectionsRequested); // a retry rebuilds in view: no pause may show
+
+        world.Main.ChangeState(Reset);
+        world.StepUntilState(FadeIn, 120);
+        Assert.Equal(1f, FadeManager.Instance!.Progress);
+        Assert.Equal(2, runtime.GarbageCollectionsRequested);
+    }
+
+    [Fact]
     public void Camera_reset_goes_back_to_title_without_any_fade()
     {
         using var world = new GameWorld();
