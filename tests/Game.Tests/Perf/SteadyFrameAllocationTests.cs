@@ -7,8 +7,11 @@ namespace MergeLanes.Game.Tests.Perf;
 
 /// <summary>
 /// Steady frames of the merge phase and of the battle allocate nothing. Allocation counts on the game's thread are exact,
-/// so this holds on any machine; how long the frames take is measured in the benchmarks, not here.
+/// so this holds on any machine; how long the frames take is measured in the benchmarks, not here. They run in a
+/// process of their own (scripts/test), one world at a time as in the game: after the rest of the suite in the same
+/// process, a frame now and then counted a few kilobytes that no frame of a world alone in its process ever does.
 /// </summary>
+[Trait("Process", "Own")]
 public sealed class SteadyFrameAllocationTests
 {
     private const int WarmUpFrames = 120;
