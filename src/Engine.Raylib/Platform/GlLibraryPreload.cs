@@ -58,17 +58,8 @@ internal static class GlLibraryPreload
         if (!string.IsNullOrEmpty(configured)) return configured.Split(':')[0];
         if (mesa == IntPtr.Zero) return null;
         IntPtr entry = dlsym(mesa, "__glx_Main");
-        if (entry == IntPtr.Zero || dladdr(entry, out var info) == 0 || info.dli_fname == IntPtr.Zero) return null;
+        if (entry == IntPtr.Zero || !LoadedLibraries.TryFind(entry, out var info)) return null;
         return Path.GetDirectoryName(Marshal.PtrToStringUTF8(info.dli_fname)) is { } lib ? Path.Combine(lib, "dri") : null;
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct DlInfo
-    {
-        public IntPtr dli_fname;
-        public IntPtr dli_fbase;
-        public IntPtr dli_sname;
-        public IntPtr dli_saddr;
     }
 
     [DllImport("libc", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
@@ -76,7 +67,4 @@ internal static class GlLibraryPreload
 
     [DllImport("libc")]
     private static extern IntPtr dlsym(IntPtr handle, [MarshalAs(UnmanagedType.LPUTF8Str)] string name);
-
-    [DllImport("libc")]
-    private static extern int dladdr(IntPtr address, out DlInfo info);
 }

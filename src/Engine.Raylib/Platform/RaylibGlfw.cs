@@ -37,7 +37,7 @@ internal static unsafe class RaylibGlfw
         {
             IntPtr library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
             IntPtr poll = NativeLibrary.GetExport(library, "PollInputEvents");
-            if (dladdr(poll, out var info) == 0 || info.dli_fname == IntPtr.Zero) return "the library's file is unknown";
+            if (!LoadedLibraries.TryFind(poll, out var info)) return "the library's file is unknown";
             string path = Marshal.PtrToStringUTF8(info.dli_fname)!;
             var symbols = ElfSymbols.Find(path, "PollInputEvents", "glfwInit", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwGetX11Display");
             if (!symbols.TryGetValue("PollInputEvents", out ulong pollAt) || !symbols.TryGetValue("glfwInit", out ulong initAt)
@@ -57,16 +57,4 @@ internal static unsafe class RaylibGlfw
             return ex.Message;
         }
     }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct DlInfo
-    {
-        public IntPtr dli_fname;
-        public IntPtr dli_fbase;
-        public IntPtr dli_sname;
-        public IntPtr dli_saddr;
-    }
-
-    [DllImport("libc")]
-    private static extern int dladdr(IntPtr address, out DlInfo info);
 }

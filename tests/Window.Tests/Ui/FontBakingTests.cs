@@ -18,22 +18,30 @@ public sealed class FontBakingTests
 
     public FontBakingTests(WindowThread window) => _window = window;
 
+    // Printable ASCII and Latin-1's letters: the glyphs every face here has.
+    private static readonly int[] Codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(0xC0, 64)).ToArray();
+
+    private string InstalledFontOrSkip(FontFace face)
+    {
+        Skip.IfNot(DisplayFacts.Available, DisplayFacts.SkipReason);
+        Assert.True(_window.Window is not null, "a display is set but the window could not be opened");
+        var path = UiTypeface.System.Get(face)?.Path;
+        Skip.If(path is null, "no UI font installed");
+        return path!;
+    }
+
     [SkippableTheory]
     [InlineData(FontFace.Bold, 13)]
     [InlineData(FontFace.Bold, 36)]
     [InlineData(FontFace.Regular, 60)]
     public void A_tight_atlas_draws_the_same_pixels_as_Raylibs_own_in_less_texture_and_keeps_no_glyph_images(FontFace face, int size)
     {
-        Skip.IfNot(DisplayFacts.Available, DisplayFacts.SkipReason);
-        Assert.True(_window.Window is not null, "a display is set but the window could not be opened");
-        var path = UiTypeface.System.Get(face)?.Path;
-        Skip.If(path is null, "no UI font installed");
-        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(0xC0, 64)).ToArray();
+        string path = InstalledFontOrSkip(face);
 
         _window.Run(() =>
         {
-            var theirs = Raylib.LoadFontEx(path!, size, codepoints, codepoints.Length);
-            var ours = TightFontAtlas.Load(path!, size, codepoints);
+            var theirs = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
+            var ours = TightFontAtlas.Load(path, size, Codepoints);
             try
             {
                 Assert.True(ours is { } f && Raylib.IsFontValid(f), "the tight atlas did not load");
@@ -72,16 +80,12 @@ public sealed class FontBakingTests
     [InlineData(FontFace.Regular, 30, 3)]
     public void An_outlined_atlas_draws_the_plain_glyphs_and_rings_that_cover_what_eight_offset_copies_do(FontFace face, int size, int width)
     {
-        Skip.IfNot(DisplayFacts.Available, DisplayFacts.SkipReason);
-        Assert.True(_window.Window is not null, "a display is set but the window could not be opened");
-        var path = UiTypeface.System.Get(face)?.Path;
-        Skip.If(path is null, "no UI font installed");
-        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(0xC0, 64)).ToArray();
+        string path = InstalledFontOrSkip(face);
 
         _window.Run(() =>
         {
-            var plain = TightFontAtlas.Load(path!, size, codepoints);
-            var both = TightFontAtlas.LoadOutlined(path!, size, codepoints, width);
+            var plain = TightFontAtlas.Load(path, size, Codepoints);
+            var both = TightFontAtlas.LoadOutlined(path, size, Codepoints, width);
             try
             {
                 Assert.True(plain is not null && both is not null, "an atlas did not load");
