@@ -11,7 +11,9 @@ namespace MergeLanes.Engine.RaylibBackend.Rendering;
 /// looks the same on these shapes, and a software rasteriser pays for every instruction per pixel.
 /// Normals go through the cofactor of the instance's transform, the inverse transpose up to a scale
 /// that normalizing removes, so scaled parts shade right. Untextured surfaces use a variant without
-/// the texture lookup.
+/// the texture lookup. The number of lights is compiled in, so the light sum is unrolled: a loop
+/// bounded by a uniform costs the software rasteriser's vertex stage several per cent of a frame.
+/// The one-light programs (the usual scene) are built at start; other counts when first drawn.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -31,9 +33,8 @@ internal sealed unsafe class LitShader : IDisposable
         layout(location = 12) in vec4 instanceUv;
         uniform mat4 viewProjection;
         uniform vec3 ambient;
-        uniform int lightCount;
-        uniform vec3 lightDirection[4];
-        uniform vec3 lightColor[4];
+        uniform vec3 lightDirection[LIGHT_ROOM];
+        uniform vec3 lightColor[LIGHT_ROOM];
         out vec2 fragTexCoord;
         out vec4 fragColor;
         #ifdef TEXTURED
@@ -50,11 +51,8 @@ internal sealed unsafe class LitShader : IDisposable
                 mat3 cofactor = mat3(cross(b, c), cross(c, a), cross(a, b));
                 vec3 n = normalize(cofactor * vertexNormal * sign(dot(a, cross(b, c))));
                 light = ambient;
-                for (int i = 0; i < 4; i++)
-                {
-                    if (i >= lightCount) break;
+                for (int i = 0; i < LIGHT_COUNT; i++)
                     light += lightColor[i] * max(dot(n, -lightDirection[i]), 0.0);
-                }
             }
             fragTexCoord = vertexTexCoord * instanceUv.xy + instanceUv.zw;
             // The colour is the same over an instance, so its product with the light interpolates like
@@ -99,14 +97,13 @@ internal sealed unsafe class LitShader : IDisposable
     private sealed class Program
     {
         public readonly Shader Shader;
-        public readonly int ViewProjection, Ambient, LightCount, LightDirection, LightColor;
+        public readonly int ViewProjection, Ambient, LightDirection, LightColor;
 
         public Program(string defines)
         {
             Shader = Raylib.LoadShaderFromMemory(WithDefines(VertexSource, defines), WithDefines(FragmentSource, defines));
             ViewProjection = Raylib.GetShaderLocation(Shader, "viewProjection");
             Ambient = Raylib.GetShaderLocation(Shader, "ambient");
-            LightCount = Raylib.GetShaderLocation(Shader, "lightCount");
             LightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
             LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         }
@@ -116,21 +113,69 @@ internal sealed unsafe class LitShader : IDisposable
         private static string WithDefines(string source, string defines) => source.Replace("#version 330\n", "#version 330\n" + defines);
     }
 
-    private readonly Program _textured = new("#define TEXTURED\n");
-    private readonly Program _plain = new("");
+    /// <summary>The textured and plain programs for one number of lights, with the frame whose uniforms they hold.</summary>
+    private sealed class ProgramPair
+    {
+        public readonly Program Textured, Plain;
+        public readonly int Lights;
+        public int UniformsVersion = -1;
+
+        public ProgramPair(int lights)
+        {
+            Lights = lights;
+            // GLSL has no arrays of length 0: a scene without lights keeps one unused slot.
+            string counts = $"#define LIGHT_COUNT {lights}\n#define LIGHT_ROOM {Math.Max(lights, 1)}\n";
+            Textured = new Program("#define TEXTURED\n" + counts);
+            Plain = new Program(counts);
+        }
+
+        public bool IsValid => Textured.IsValid && Plain.IsValid;
+    }
+
+    private const int UsualLights = 1;
+
+    private readonly ProgramPair?[] _pairs = new ProgramPair?[MaxLights + 1];
     private readonly Vector3[] _directions = new Vector3[MaxLights];
     private readonly Vector3[] _colors = new Vector3[MaxLights];
+    private Matrix4x4 _viewProjection;
+    private Vector3 _ambient;
+    private int _lightCount = UsualLights;
+    private int _uniformsVersion;
+
+    public LitShader() => _pairs[UsualLights] = new ProgramPair(UsualLights);
 
     /// <summary>False when the driver refused the shader; nothing can be drawn with it then.</summary>
-    public bool IsValid => _textured.IsValid && _plain.IsValid;
+    public bool IsValid => _pairs[UsualLights]!.IsValid;
 
-    /// <summary>The program for surfaces with a texture; the white texture stands for none and skips the lookup.</summary>
-    public uint ProgramFor(uint texture) => texture == Rlgl.GetTextureIdDefault() ? _plain.Shader.Id : _textured.Shader.Id;
+    /// <summary>
+    /// The program for surfaces with a texture; the white texture stands for none and skips the lookup.
+    /// The programs for the current number of lights are built when first asked for and get the
+    /// camera's uniforms once per <see cref="Begin"/>.
+    /// </summary>
+    public uint ProgramFor(uint texture)
+    {
+        var pair = _pairs[_lightCount];
+        if (pair is null)
+        {
+            pair = _pairs[_lightCount] = new ProgramPair(_lightCount);
+            if (!pair.IsValid) Log.Warning($"The lit surface shader for {_lightCount} lights did not compile; the one-light shader draws instead.");
+        }
+        // The one-light programs always compiled (or nothing is drawn): lights past the first are then left out.
+        if (!pair.IsValid) pair = _pairs[UsualLights]!;
+        if (pair.UniformsVersion != _uniformsVersion)
+        {
+            pair.UniformsVersion = _uniformsVersion;
+            SetUniforms(pair.Textured, pair.Lights);
+            SetUniforms(pair.Plain, pair.Lights);
+        }
+        return texture == Rlgl.GetTextureIdDefault() ? pair.Plain.Shader.Id : pair.Textured.Shader.Id;
+    }
 
-    /// <summary>Sets the scene's lights and the camera's view and projection for the camera about to draw.</summary>
+    /// <summary>Takes the scene's lights and the camera's view and projection for the camera about to draw.</summary>
     public void Begin(RenderWorld world, Matrix4x4 viewProjection)
     {
         int count = 0;
+        Array.Clear(_colors);
         var lights = world.Lights;
         for (int i = 0; i < lights.Count && count < MaxLights; i++)
         {
@@ -142,22 +187,23 @@ internal sealed unsafe class LitShader : IDisposable
             count++;
         }
         var a = world.AmbientColor;
-        var ambient = new Vector3(a.R, a.G, a.B);
-        var matrix = RaylibMatrix.From(viewProjection);
-        SetUniforms(_textured, matrix, ambient, count);
-        SetUniforms(_plain, matrix, ambient, count);
+        _ambient = new Vector3(a.R, a.G, a.B);
+        _viewProjection = RaylibMatrix.From(viewProjection);
+        _lightCount = count;
+        _uniformsVersion++;
     }
 
-    private void SetUniforms(Program program, Matrix4x4 viewProjection, Vector3 ambient, int count)
+    /// <summary>Slots the scene has no light for get no colour, so they add nothing.</summary>
+    private void SetUniforms(Program program, int lights)
     {
+        var ambient = _ambient;
         Rlgl.EnableShader(program.Shader.Id);
-        Rlgl.SetUniformMatrix(program.ViewProjection, viewProjection);
+        Rlgl.SetUniformMatrix(program.ViewProjection, _viewProjection);
         Rlgl.SetUniform(program.Ambient, &ambient, (int)ShaderUniformDataType.Vec3, 1);
-        Rlgl.SetUniform(program.LightCount, &count, (int)ShaderUniformDataType.Int, 1);
-        if (count > 0)
+        if (lights > 0)
         {
-            fixed (Vector3* d = _directions) Rlgl.SetUniform(program.LightDirection, d, (int)ShaderUniformDataType.Vec3, count);
-            fixed (Vector3* c = _colors) Rlgl.SetUniform(program.LightColor, c, (int)ShaderUniformDataType.Vec3, count);
+            fixed (Vector3* d = _directions) Rlgl.SetUniform(program.LightDirection, d, (int)ShaderUniformDataType.Vec3, lights);
+            fixed (Vector3* c = _colors) Rlgl.SetUniform(program.LightColor, c, (int)ShaderUniformDataType.Vec3, lights);
         }
         Rlgl.DisableShader();
     }
@@ -201,7 +247,11 @@ internal sealed unsafe class LitShader : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadShader(_textured.Shader);
-        Raylib.UnloadShader(_plain.Shader);
+        foreach (var pair in _pairs)
+        {
+            if (pair is null) continue;
+            Raylib.UnloadShader(pair.Textured.Shader);
+            Raylib.UnloadShader(pair.Plain.Shader);
+        }
     }
 }

@@ -90,19 +90,34 @@ internal static class MainStageScene
         lightObj.AddComponent<Light>().Intensity = 1f;
         lightObj.Transform.Rotation = Rotation.Euler(50f, -30f, 0f);
 
-        Ground("Ground", new Vector3(0f, -0.02f, 20f), new Vector3(40f, 1f, 80f), new Color(0.42f, 0.68f, 0.33f));
+        BuildGround(new Color(0.42f, 0.68f, 0.33f));
         MainStageRoad.Build();
         return cam;
     }
 
-    private static void Ground(string name, Vector3 position, Vector3 scale, Color color)
+    // The grass lies around the road rather than under it: a software rasteriser pays for every pixel of a
+    // hidden layer, and a full-screen one under the road is most of a frame's fill. The strip's sides lie
+    // under the kerbs; across its two ends the grass reaches a little under it, as the grass lies lower
+    // and a slanted view would see past a cut flush with the end.
+    private static void BuildGround(Color color)
+    {
+        const float LEFT = -20f, RIGHT = 20f, NEAR = -20f, FAR = 60f, UNDER_END = 0.5f;
+        float half = MainStageRoad.STRIP_WIDTH * 0.5f;
+        var material = new Material("Ground") { Color = color };
+        GroundPiece("Ground_Left", LEFT, -half, NEAR, FAR, material);
+        GroundPiece("Ground_Right", half, RIGHT, NEAR, FAR, material);
+        GroundPiece("Ground_Behind", -half, half, NEAR, MainStageRoad.ROAD_START_Z + UNDER_END, material);
+        GroundPiece("Ground_Beyond", -half, half, MainStageRoad.ROAD_END_Z - UNDER_END, FAR, material);
+    }
+
+    private static void GroundPiece(string name, float x0, float x1, float z0, float z1, Material material)
     {
         var obj = new GameObject(name);
-        obj.Transform.Position = position;
-        obj.Transform.LocalScale = scale;
+        obj.Transform.Position = new Vector3((x0 + x1) * 0.5f, -0.02f, (z0 + z1) * 0.5f);
+        obj.Transform.LocalScale = new Vector3(x1 - x0, 1f, z1 - z0);
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.Mesh = Primitives.Plane;
-        renderer.SharedMaterial = new Material(name) { Color = color };
+        renderer.SharedMaterial = material;
     }
 
     private static Stage BuildStage()

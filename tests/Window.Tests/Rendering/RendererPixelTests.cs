@@ -115,25 +115,35 @@ public sealed class RendererPixelTests
         AssertColor(px, 270 + 88, 480, 0.2f, 0.4f, 0.8f);
     }
 
-    [SkippableFact]
-    public void Lights_and_ambient_shade_lit_surfaces_and_emission_adds()
+    // Every count of lights the shader is built for: the light they give together is the same.
+    [SkippableTheory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void Lights_and_ambient_shade_lit_surfaces_and_emission_adds(int lights)
     {
         var px = Draw(cam =>
         {
             EngineRuntime.RequireCurrent().Rendering.AmbientColor = new Color(0.2f, 0.2f, 0.2f);
-            var light = new GameObject("Light").AddComponent<Light>();
-            light.Intensity = 0.5f;   // shines along +z: onto the faces that look back at the camera
+            for (int i = 0; i < lights; i++)
+            {
+                var light = new GameObject("Light").AddComponent<Light>();
+                light.Intensity = 0.5f / lights;   // shines along +z: onto the faces that look back at the camera
+            }
             var glowing = Box(Primitives.Cube, new Vector3(-1.5f, 0, 8), new Color(0.5f, 0.5f, 0.5f), lit: true);
             glowing.SharedMaterial!.Emission = new Color(0.25f, 0, 0);
             Box(Primitives.Cube, new Vector3(1.5f, 0, 8), new Color(0.8f, 0.8f, 0.8f), lit: false);
             Box(Primitives.Cube, new Vector3(0, 3, 8), new Color(1, 1, 1), lit: true);
         });
 
-        AssertColor(px, 270 - 88, 480, 0.5f * (0.2f + 0.5f) + 0.25f, 0.5f * 0.7f, 0.5f * 0.7f);
+        float front = lights > 0 ? 0.2f + 0.5f : 0.2f;
+        AssertColor(px, 270 - 88, 480, 0.5f * front + 0.25f, 0.5f * front, 0.5f * front);
         AssertColor(px, 270 + 88, 480, 0.8f, 0.8f, 0.8f);
         // The high cube: its front faces the light, its underside (seen from below) gets the ambient only.
-        AssertColor(px, 270, 120, 0.7f, 0.7f, 0.7f);
+        AssertColor(px, 270, 120, front, front, front);
         AssertColor(px, 270, 269, 0.2f, 0.2f, 0.2f);
+        Assert.DoesNotContain(_log.Messages(LogLevel.Warning), m => m.Contains("did not compile"));
     }
 
     [SkippableFact]
