@@ -18,6 +18,9 @@ internal static unsafe class RaylibGlfw
     public static delegate* unmanaged[Cdecl]<IntPtr> GetCurrentContext { get; private set; }
     public static delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr> SetMouseButtonCallback { get; private set; }
 
+    /// <summary>glfwSetWindowPosCallback, or null when the library lacks it.</summary>
+    public static delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr> SetWindowPosCallback { get; private set; }
+
     /// <summary>GLFW's X connection (glfwGetX11Display), or null when the library lacks it.</summary>
     public static delegate* unmanaged[Cdecl]<IntPtr> GetX11Display { get; private set; }
 
@@ -39,7 +42,8 @@ internal static unsafe class RaylibGlfw
             IntPtr poll = NativeLibrary.GetExport(library, "PollInputEvents");
             if (!LoadedLibraries.TryFind(poll, out var info)) return "the library's file is unknown";
             string path = Marshal.PtrToStringUTF8(info.dli_fname)!;
-            var symbols = ElfSymbols.Find(path, "PollInputEvents", "glfwInit", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwGetX11Display");
+            var symbols = ElfSymbols.Find(path, "PollInputEvents", "glfwInit", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwGetX11Display",
+                "glfwSetWindowPosCallback");
             if (!symbols.TryGetValue("PollInputEvents", out ulong pollAt) || !symbols.TryGetValue("glfwInit", out ulong initAt)
                 || !symbols.TryGetValue("glfwGetCurrentContext", out ulong contextAt) || !symbols.TryGetValue("glfwSetMouseButtonCallback", out ulong buttonsAt)
                 || info.dli_fbase + (nint)pollAt != poll)
@@ -47,6 +51,9 @@ internal static unsafe class RaylibGlfw
             Init = (delegate* unmanaged[Cdecl]<int>)(info.dli_fbase + (nint)initAt);
             GetCurrentContext = (delegate* unmanaged[Cdecl]<IntPtr>)(info.dli_fbase + (nint)contextAt);
             SetMouseButtonCallback = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)(info.dli_fbase + (nint)buttonsAt);
+            // Without it the window's position is asked of the display whenever it is read.
+            if (symbols.TryGetValue("glfwSetWindowPosCallback", out ulong posAt))
+                SetWindowPosCallback = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)(info.dli_fbase + (nint)posAt);
             // Only the watch on a lost X connection needs it.
             if (symbols.TryGetValue("glfwGetX11Display", out ulong x11Display))
                 GetX11Display = (delegate* unmanaged[Cdecl]<IntPtr>)(info.dli_fbase + (nint)x11Display);

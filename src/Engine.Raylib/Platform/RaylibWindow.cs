@@ -35,11 +35,12 @@ public sealed class RaylibWindow : IDisposable, IWindowControl
 
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
+    /// <summary>Read every frame by the settings, so from the position GLFW last reported rather than asked of the display.</summary>
     public WindowPlacement Placement
     {
         get
         {
-            if (!IsFullscreen) _windowed = CurrentPlacement();
+            if (!IsFullscreen) _windowed = ReportedPlacement();
             return _windowed;
         }
     }
@@ -72,10 +73,19 @@ public sealed class RaylibWindow : IDisposable, IWindowControl
         return (width, height);
     }
 
+    /// <summary>Where the window stands, asked of the display (a round trip to it).</summary>
     private static WindowPlacement CurrentPlacement()
     {
         var at = Raylib.GetWindowPosition();
+        GlfwPositionHook.Set((int)at.X, (int)at.Y);
         return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private static WindowPlacement ReportedPlacement()
+    {
+        if (!GlfwPositionHook.IsInstalled) return CurrentPlacement();
+        var (x, y) = GlfwPositionHook.Position;
+        return new WindowPlacement(x, y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     private static bool OnSomeMonitor(int x, int y)
@@ -146,6 +156,8 @@ public sealed class RaylibWindow : IDisposable, IWindowControl
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         var (fitWidth, fitHeight) = FitMonitor(width, height);
         if (fitWidth != width || fitHeight != height) Raylib.SetWindowSize(fitWidth, fitHeight);
+        var at = Raylib.GetWindowPosition();
+        GlfwPositionHook.TryInstall((int)at.X, (int)at.Y);
         // A phone game has no quit key; only closing the window ends it.
         Raylib.SetExitKey(KeyboardKey.Null);
         var window = new RaylibWindow(new RaylibScreen()) { _open = true };
@@ -223,5 +235,6 @@ public sealed class RaylibWindow : IDisposable, IWindowControl
         _open = false;
         Raylib.CloseWindow();
         GlfwButtonHook.Forget();
+        GlfwPositionHook.Forget();
     }
 }
