@@ -65,7 +65,8 @@ public sealed class ParticlePass : IWorldPass, IDisposable
         bool local = emitter.SimulationSpace == ParticleSimulationSpace.Local;
         var toWorld = local ? emitter.Transform.LocalToWorldMatrix : Matrix4x4.Identity;
 
-        Rlgl.DrawRenderBatchActive();
+        // rlgl draws what it holds before the blend mode changes and starts a draw of its own at a new texture, so
+        // emitters of one look in a row share a draw: a software rasteriser pays for every draw, not for every quad.
         Rlgl.SetBlendMode(emitter.Blend == ParticleBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
         var particles = emitter.Particles;
         for (int start = 0; start < particles.Length; start += QuadsPerChunk)
@@ -78,7 +79,6 @@ public sealed class ParticlePass : IWorldPass, IDisposable
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
-        Rlgl.DrawRenderBatchActive();
     }
 
     private static void Quad(in Particle p, bool local, in Matrix4x4 toWorld, Vector3 right, Vector3 up)
