@@ -248,7 +248,7 @@ public class EventRoutingTests
 public class DrawListTests
 {
     [Fact]
-    public void Graphics_draw_bottom_first_with_group_alpha_and_hidden_subtrees_left_out()
+    public void Graphics_draw_bottom_first_with_group_alpha_and_hidden_subtrees_and_disabled_graphics_left_out()
     {
         using var ui = new UiFixture();
         var top = UiFactory.CreateCanvas("top", sortingOrder: 3);
@@ -262,6 +262,8 @@ public class DrawListTests
         UiFactory.CreateImage(faded.Transform, "invisible", new Vector2(10, 10), Color.White);
         var hidden = UiFactory.CreateImage(ui.Root, "hidden", new Vector2(10, 10), Color.White);
         hidden.GameObject.SetActive(false);
+        UiFactory.CreateImage(ui.Root, "disabled", new Vector2(10, 10), Color.White).Enabled = false;
+        UiFactory.CreateImage(hidden.Transform, "under hidden", new Vector2(10, 10), Color.White);
 
         var items = new List<UiDrawItem>();
         UiDrawList.Collect(ui.World.Runtime, items);
