@@ -28,6 +28,7 @@ public sealed class UiFonts : IDisposable
     // sweep in the middle of play does not grow them.
     private readonly HashSet<(FontFace Face, int Size, FontAsset? Asset, int Outline)> _freedIdle = new(128);
     private readonly List<(FontFace, int, FontAsset?, int)> _idle = new(MaxLoaded);
+    private readonly List<Font> _retired = new(MaxLoaded);
     private readonly Lazy<UiTypeface> _faces;
     private bool _warned;
     private long _useClock;
@@ -54,6 +55,18 @@ public sealed class UiFonts : IDisposable
         public int LastFrame;
         public int[]? Codepoints;
         public bool Kept;
+
+        /// <summary>
+        /// Where a character's glyph is in the font, or the '?' glyph's where it has none, as raylib's linear
+        /// search finds them: a baked font holds its sorted characters in order (its rings after them, in the same order).
+        /// </summary>
+        public int GlyphIndex(Font font, int codepoint)
+        {
+            if (!Owned || Codepoints is null) return Raylib.GetGlyphIndex(font, codepoint);
+            int at = Array.BinarySearch(Codepoints, codepoint);
+            if (at < 0) at = Array.BinarySearch(Codepoints, '?');
+            return at < 0 ? 0 : at;
+        }
     }
 
     /// <summary>The character list a face is baked with for an asset, at one version of it.</summary>
@@ -83,47 +96,60 @@ public sealed class UiFonts : IDisposable
         foreach (var key in _idle)
         {
             if (!_loaded.Remove(key, out var gone)) continue;
-            if (gone.Owned) Raylib.UnloadFont(gone.Font);
+            Retire(gone);
             _freedIdle.Add(key);
         }
         _idle.Clear();
     }
 
     /// <summary>
-    /// Draws one character with the face that has it, its baseline on the Latin face's. A text that is
+    /// Queues one character with the face that has it, its baseline on the Latin face's. A text that is
     /// changing size passes <paramref name="steady"/> false: it is drawn from its own size when that is
-    /// baked, else from the nearest ladder size above it.
+    /// baked, else from the nearest ladder size above it. A text with an outline passes its width, and is
+    /// drawn from the font that holds its rings too.
     /// </summary>
-    /// A text with an outline passes its width, and is drawn from the font that holds its rings too.
-    /// </summary>
-    public void DrawCodepoint(FontAsset? asset, int codepoint, bool bold, Vector2 topLeft, float fontSize, Raylib_cs.Color tint, bool steady = true,
-        int outline = 0)
+    internal void QueueCodepoint(UiDrawQueue queue, FontAsset? asset, int codepoint, bool bold, Vector2 topLeft, float fontSize, Raylib_cs.Color tint,
+        bool steady = true, int outline = 0)
     {
         var face = Faces.FaceFor(codepoint, bold);
-        var font = Get(face, asset, (int)MathF.Round(fontSize), steady, outline).Font;
-        Raylib.DrawTextCodepoint(font, codepoint, Baseline(face, topLeft, fontSize), fontSize, tint);
+        var entry = Get(face, asset, (int)MathF.Round(fontSize), steady, outline);
+        QueueGlyph(queue, entry, entry.Font, codepoint, Baseline(face, topLeft, fontSize), fontSize, tint);
     }
 
     /// <summary>
-    /// Draws the <see cref="OutlineRing"/> of a character, <paramref name="outline"/> pixels wide, in one draw from
+    /// Queues the <see cref="OutlineRing"/> of a character, <paramref name="outline"/> pixels wide, as one quad from
     /// the font that holds the character too; as eight offset copies when no font file could be read.
     /// </summary>
-    public void DrawOutline(FontAsset? asset, int codepoint, bool bold, Vector2 topLeft, float fontSize, int outline, Raylib_cs.Color tint,
-        bool steady = true)
+    internal void QueueOutline(UiDrawQueue queue, FontAsset? asset, int codepoint, bool bold, Vector2 topLeft, float fontSize, int outline,
+        Raylib_cs.Color tint, bool steady = true)
     {
         var face = Faces.FaceFor(codepoint, bold);
         var entry = Get(face, asset, (int)MathF.Round(fontSize), steady, outline);
         topLeft = Baseline(face, topLeft, fontSize);
         if (entry.Owned)
         {
-            Raylib.DrawTextCodepoint(entry.Ring, codepoint, topLeft, fontSize, tint);
+            QueueGlyph(queue, entry, entry.Ring, codepoint, topLeft, fontSize, tint);
             return;
         }
         for (int k = 0; k < OutlineRing.Count; k++)
         {
             var (dx, dy) = OutlineRing.Offset(k, outline);
-            Raylib.DrawTextCodepoint(entry.Font, codepoint, topLeft + new Vector2(dx, dy), fontSize, tint);
+            QueueGlyph(queue, entry, entry.Font, codepoint, topLeft + new Vector2(dx, dy), fontSize, tint);
         }
+    }
+
+    /// <summary>The quad <c>DrawTextCodepoint</c> draws for a character, worked out as it does, with the glyph found by a binary search.</summary>
+    private static unsafe void QueueGlyph(UiDrawQueue queue, Entry entry, Font font, int codepoint, Vector2 at, float fontSize, Raylib_cs.Color tint)
+    {
+        int index = entry.GlyphIndex(font, codepoint);
+        float scale = fontSize / font.BaseSize;
+        float pad = font.GlyphPadding;
+        var glyph = font.Glyphs[index];
+        var rec = font.Recs[index];
+        var dest = new Rectangle(at.X + glyph.OffsetX * scale - pad * scale, at.Y + glyph.OffsetY * scale - pad * scale,
+            (rec.Width + 2f * pad) * scale, (rec.Height + 2f * pad) * scale);
+        var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2f * pad, rec.Height + 2f * pad);
+        queue.Texture(font.Texture, source, dest, tint);
     }
 
     /// <summary>A character's top left with its baseline on the Latin face's.</summary>
@@ -150,7 +176,7 @@ public sealed class UiFonts : IDisposable
         if (_loaded.TryGetValue(key, out var entry) && !ReferenceEquals(entry.Codepoints, codepoints))
         {
             _loaded.Remove(key);
-            if (entry.Owned) Raylib.UnloadFont(entry.Font);
+            Retire(entry);
             entry = null;
         }
         if (entry is null)
@@ -227,11 +253,25 @@ public sealed class UiFonts : IDisposable
         long oldest = long.MaxValue;
         foreach (var (key, e) in _loaded)
             if (e.LastUse < oldest) { oldest = e.LastUse; oldestKey = key; }
-        if (_loaded.Remove(oldestKey, out var gone) && gone.Owned) Raylib.UnloadFont(gone.Font);
+        if (_loaded.Remove(oldestKey, out var gone)) Retire(gone);
+    }
+
+    // Glyphs of a font dropped while a frame is queued may still be waiting to be drawn from it.
+    private void Retire(Entry entry)
+    {
+        if (entry.Owned) _retired.Add(entry.Font);
+    }
+
+    /// <summary>Frees the fonts dropped since the last call; call once the frame's text is drawn.</summary>
+    public void EndFrame()
+    {
+        foreach (var font in _retired) Raylib.UnloadFont(font);
+        _retired.Clear();
     }
 
     public void Dispose()
     {
+        EndFrame();
         foreach (var e in _loaded.Values)
             if (e.Owned) Raylib.UnloadFont(e.Font);
         _loaded.Clear();

@@ -12,11 +12,13 @@ namespace MergeLanes.Engine.RaylibBackend.Ui;
 /// <summary>
 /// Draws every active canvas on top of the 3D view, root canvases in sorting order and their
 /// graphics in hierarchy order, inside the game's letterboxed area: plain and sprite images
-/// (simple, sliced, aspect kept) and text at its real pixel size, all faded by their groups.
+/// (simple, sliced, aspect kept) and text at its real pixel size, all faded by their groups. The quads are
+/// queued first and drawn together, grouped by texture where they do not overlap (<see cref="UiDrawQueue"/>).
 /// </summary>
 public sealed class UiPainter : IOverlayPass, IDisposable
 {
     private readonly List<UiDrawItem> _items = new();
+    private readonly UiDrawQueue _queue = new();
     private readonly UiTextures _textures = new();
     private readonly UiFonts _fonts;
 
@@ -43,10 +45,10 @@ public sealed class UiPainter : IOverlayPass, IDisposable
         UiDrawList.Collect(runtime, _items);
         _fonts.BeginFrame(runtime.FrameCount);
         if (_items.Count == 0) return;
-        Raylib.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
         for (int i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
+            _queue.BeginGraphic();
             try
             {
                 switch (item.Graphic)
@@ -60,7 +62,10 @@ public sealed class UiPainter : IOverlayPass, IDisposable
                 Log.Exception(ex, $"Drawing {item.Graphic} failed");
             }
         }
+        Raylib.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+        _queue.Draw();
         Raylib.EndScissorMode();
+        _fonts.EndFrame();
         _items.Clear();
     }
 
@@ -102,7 +107,7 @@ public sealed class UiPainter : IOverlayPass, IDisposable
         var sprite = image.Sprite;
         if (sprite is null)
         {
-            Raylib.DrawRectangleRec(dest, tint);
+            _queue.Rectangle(dest, tint);
             return;
         }
         var tex = _textures.Get(sprite.Texture);
@@ -111,14 +116,14 @@ public sealed class UiPainter : IOverlayPass, IDisposable
         if (image.Type == UiImage.ImageType.Sliced && sprite.Border != Vector4.Zero)
         {
             float pixelScale = rt.Rect.Width > 0f ? dest.Width / image.GetDrawingRect().Width : 1f;
-            DrawSliced(tex, src, sprite.Border, image.BorderInCanvasUnits * pixelScale, dest, tint, image.FillCenter);
+            DrawSliced(_queue, tex, src, sprite.Border, image.BorderInCanvasUnits * pixelScale, dest, tint, image.FillCenter);
             return;
         }
-        Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, tint);
+        _queue.Texture(tex, src, dest, tint);
     }
 
     /// <summary>Nine patches: corners at their border size, edges stretched one way, the centre both ways.</summary>
-    private static void DrawSliced(Raylib_cs.Texture2D tex, Rectangle src, Vector4 srcBorder, Vector4 dstBorder,
+    private static void DrawSliced(UiDrawQueue queue, Raylib_cs.Texture2D tex, Rectangle src, Vector4 srcBorder, Vector4 dstBorder,
         Rectangle dest, Raylib_cs.Color tint, bool fillCenter)
     {
         // Borders are (left, bottom, right, top); shrink them together when the rectangle is too small.
@@ -138,7 +143,7 @@ public sealed class UiPainter : IOverlayPass, IDisposable
                 var d = new Rectangle(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
                 var s = new Rectangle(ux[col], uy[row], ux[col + 1] - ux[col], uy[row + 1] - uy[row]);
                 if (d.Width <= 0f || d.Height <= 0f || s.Width <= 0f || s.Height <= 0f) continue;
-                Raylib.DrawTexturePro(tex, s, d, Vector2.Zero, 0f, tint);
+                queue.Texture(tex, s, d, tint);
             }
     }
 
@@ -222,8 +227,8 @@ public sealed class UiPainter : IOverlayPass, IDisposable
                 if (cp != ' ')
                 {
                     var at = new Vector2(MathF.Round(x), y);
-                    if (asRing) _fonts.DrawOutline(asset, cp, bold, at, fontPx, outline, tint, steady);
-                    else _fonts.DrawCodepoint(asset, cp, bold, at, fontPx, tint, steady, outline);
+                    if (asRing) _fonts.QueueOutline(_queue, asset, cp, bold, at, fontPx, outline, tint, steady);
+                    else _fonts.QueueCodepoint(_queue, asset, cp, bold, at, fontPx, tint, steady, outline);
                 }
                 x += measurer.Advance(cp, fontPx, bold);
             }
