@@ -4,14 +4,16 @@ using Raylib_cs;
 namespace MergeLanes.Engine.RaylibBackend.Rendering;
 
 /// <summary>
-/// The one surface shader, drawn instanced: every instance brings its own transform, colour,
-/// emission, lit switch and texture tiling, so surfaces that share a mesh and a texture go out in one
-/// draw call whatever their materials. Texture × colour, lit by up to four directional lights plus
-/// ambient (or unlit), emission added. The light is worked out per vertex: with diffuse light only it
-/// looks the same on these shapes, and a software rasteriser pays for every instruction per pixel.
-/// Normals go through the cofactor of the instance's transform, the inverse transpose up to a scale
-/// that normalizing removes, so scaled parts shade right. Untextured surfaces use a variant without
-/// the texture lookup. The number of lights is compiled in, so the light sum is unrolled: a loop
+/// The one surface shader, drawn instanced: every instance brings its own transforms, colour,
+/// emission and texture tiling, so surfaces that share a mesh and a texture go out in one draw call
+/// whatever their materials. Texture × colour, lit by up to four directional lights plus ambient (or
+/// unlit), emission added. The light is worked out per vertex: with diffuse light only it looks the
+/// same on these shapes, and a software rasteriser pays for every instruction per vertex and pixel.
+/// For the same reason all that is the same over an instance is worked out once on the processor: the
+/// transform from the mesh straight to clip space, and the normal matrix (the cofactor of the
+/// instance's transform: the inverse transpose up to a scale that normalizing removes, so scaled parts
+/// shade right), which is zero for an unlit surface. Untextured surfaces use a variant without the
+/// texture lookup. The number of lights is compiled in, so the light sum is unrolled: a loop
 /// bounded by a uniform costs the software rasteriser's vertex stage several per cent of a frame.
 /// The one-light programs (the usual scene) are built at start; other counts when first drawn.
 /// </summary>
@@ -19,19 +21,28 @@ internal sealed unsafe class LitShader : IDisposable
 {
     public const int MaxLights = 4;
 
-    /// <summary>Floats per instance: transform (16), colour (4), emission and lit (4), texture scale and offset (4).</summary>
-    public const int InstanceFloats = 28;
+    /// <summary>
+    /// Floats per instance, as <see cref="InstanceVectors"/> four-float attributes from <see cref="FirstInstanceLocation"/> on:
+    /// mesh to clip space (16), the normal matrix's rows with the emission's red, green and blue as their fourth
+    /// values (12), colour (4), texture scale and offset (4).
+    /// </summary>
+    public const int InstanceFloats = 36;
+    public const int InstanceVectors = InstanceFloats / 4;
+
+    /// <summary>Where the instance attributes begin: past the position, texture coordinates, normal and colour of a mesh; all of them lie within the 16 locations every driver offers.</summary>
+    public const int FirstInstanceLocation = 6;
 
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        layout(location = 6) in mat4 instanceTransform;
-        layout(location = 10) in vec4 instanceColor;
-        layout(location = 11) in vec4 instanceEmission;
-        layout(location = 12) in vec4 instanceUv;
-        uniform mat4 viewProjection;
+        layout(location = 6) in mat4 instanceClip;
+        layout(location = 10) in vec4 instanceNormalX;
+        layout(location = 11) in vec4 instanceNormalY;
+        layout(location = 12) in vec4 instanceNormalZ;
+        layout(location = 13) in vec4 instanceColor;
+        layout(location = 14) in vec4 instanceUv;
         uniform vec3 ambient;
         uniform vec3 lightDirection[LIGHT_ROOM];
         uniform vec3 lightColor[LIGHT_ROOM];
@@ -42,28 +53,27 @@ internal sealed unsafe class LitShader : IDisposable
         #endif
         void main()
         {
+            vec3 m = vec3(dot(instanceNormalX.xyz, vertexNormal), dot(instanceNormalY.xyz, vertexNormal), dot(instanceNormalZ.xyz, vertexNormal));
+            float length2 = dot(m, m);
             vec3 light = vec3(1.0);
-            if (instanceEmission.a > 0.5)
+            if (length2 > 0.0)
             {
-                vec3 a = instanceTransform[0].xyz;
-                vec3 b = instanceTransform[1].xyz;
-                vec3 c = instanceTransform[2].xyz;
-                mat3 cofactor = mat3(cross(b, c), cross(c, a), cross(a, b));
-                vec3 n = normalize(cofactor * vertexNormal * sign(dot(a, cross(b, c))));
+                vec3 n = m * inversesqrt(length2);
                 light = ambient;
                 for (int i = 0; i < LIGHT_COUNT; i++)
                     light += lightColor[i] * max(dot(n, -lightDirection[i]), 0.0);
             }
+            vec3 emission = vec3(instanceNormalX.w, instanceNormalY.w, instanceNormalZ.w);
             fragTexCoord = vertexTexCoord * instanceUv.xy + instanceUv.zw;
             // The colour is the same over an instance, so its product with the light interpolates like
             // the light alone; an untextured surface then needs no work per pixel but this one value.
         #ifdef TEXTURED
             fragColor = vec4(instanceColor.rgb * light, instanceColor.a);
-            fragEmission = instanceEmission.rgb;
+            fragEmission = emission;
         #else
-            fragColor = vec4(instanceColor.rgb * light + instanceEmission.rgb, instanceColor.a);
+            fragColor = vec4(instanceColor.rgb * light + emission, instanceColor.a);
         #endif
-            gl_Position = viewProjection * (instanceTransform * vec4(vertexPosition, 1.0));
+            gl_Position = instanceClip * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -87,22 +97,15 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    /// <summary>Where the instance attributes are bound: past the position, texture coordinates, normal and colour of a mesh, within the 16 locations every driver offers.</summary>
-    public const int TransformLocation = 6;
-    public const int ColorLocation = 10;
-    public const int EmissionLocation = 11;
-    public const int UvLocation = 12;
-
     /// <summary>One compiled variant of the shader with its uniform locations.</summary>
     private sealed class Program
     {
         public readonly Shader Shader;
-        public readonly int ViewProjection, Ambient, LightDirection, LightColor;
+        public readonly int Ambient, LightDirection, LightColor;
 
         public Program(string defines)
         {
             Shader = Raylib.LoadShaderFromMemory(WithDefines(VertexSource, defines), WithDefines(FragmentSource, defines));
-            ViewProjection = Raylib.GetShaderLocation(Shader, "viewProjection");
             Ambient = Raylib.GetShaderLocation(Shader, "ambient");
             LightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
             LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
@@ -137,7 +140,7 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly ProgramPair?[] _pairs = new ProgramPair?[MaxLights + 1];
     private readonly Vector3[] _directions = new Vector3[MaxLights];
     private readonly Vector3[] _colors = new Vector3[MaxLights];
-    private Matrix4x4 _viewProjection;
+    private Matrix4x4 _viewProjection = Matrix4x4.Identity;
     private Vector3 _ambient;
     private int _lightCount = UsualLights;
     private int _uniformsVersion;
@@ -188,7 +191,7 @@ internal sealed unsafe class LitShader : IDisposable
         }
         var a = world.AmbientColor;
         _ambient = new Vector3(a.R, a.G, a.B);
-        _viewProjection = RaylibMatrix.From(viewProjection);
+        _viewProjection = viewProjection;
         _lightCount = count;
         _uniformsVersion++;
     }
@@ -198,7 +201,6 @@ internal sealed unsafe class LitShader : IDisposable
     {
         var ambient = _ambient;
         Rlgl.EnableShader(program.Shader.Id);
-        Rlgl.SetUniformMatrix(program.ViewProjection, _viewProjection);
         Rlgl.SetUniform(program.Ambient, &ambient, (int)ShaderUniformDataType.Vec3, 1);
         if (lights > 0)
         {
@@ -209,13 +211,15 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>
-    /// Writes one instance's attributes at <paramref name="at"/>. A glaze blended over the same lit
-    /// surface mixes into its colour and emission by the glaze's alpha, which is what blending it would give.
+    /// Writes one instance's attributes at <paramref name="at"/>, for the camera of the last <see cref="Begin"/>. A glaze
+    /// blended over the same lit surface mixes into its colour and emission by the glaze's alpha, which is what
+    /// blending it would give.
     /// </summary>
-    public static void WriteInstance(Span<float> at, Matrix4x4 localToWorld, Material material, Material? glaze = null)
+    public void WriteInstance(Span<float> at, in Matrix4x4 localToWorld, Material material, Material? glaze = null)
     {
         // The engine's row-vector matrix, row by row, is the column-vector matrix column by column: what GL reads.
-        new ReadOnlySpan<float>(&localToWorld, 16).CopyTo(at);
+        var clip = localToWorld * _viewProjection;
+        new ReadOnlySpan<float>(&clip, 16).CopyTo(at);
         var c = material.Color;
         var e = material.Emission;
         if (glaze is not null)
@@ -224,20 +228,45 @@ internal sealed unsafe class LitShader : IDisposable
             c = new Color(Mix(c.R, glaze.Color.R, a), Mix(c.G, glaze.Color.G, a), Mix(c.B, glaze.Color.B, a), c.A);
             e = new Color(Mix(e.R, glaze.Emission.R, a), Mix(e.G, glaze.Emission.G, a), Mix(e.B, glaze.Emission.B, a), e.A);
         }
-        at[16] = c.R;
-        at[17] = c.G;
-        at[18] = c.B;
-        at[19] = c.A;
-        at[20] = e.R;
-        at[21] = e.G;
-        at[22] = e.B;
-        at[23] = material.Lit ? 1f : 0f;
+        var normal = material.Lit ? NormalMatrix(localToWorld) : default;
+        Row(at[16..], normal.X, e.R);
+        Row(at[20..], normal.Y, e.G);
+        Row(at[24..], normal.Z, e.B);
+        at[28] = c.R;
+        at[29] = c.G;
+        at[30] = c.B;
+        at[31] = c.A;
         var scale = material.TextureScale;
         var offset = material.TextureOffset;
-        at[24] = scale.X;
-        at[25] = scale.Y;
-        at[26] = offset.X;
-        at[27] = offset.Y;
+        at[32] = scale.X;
+        at[33] = scale.Y;
+        at[34] = offset.X;
+        at[35] = offset.Y;
+    }
+
+    private static void Row(Span<float> at, Vector3 row, float fourth)
+    {
+        at[0] = row.X;
+        at[1] = row.Y;
+        at[2] = row.Z;
+        at[3] = fourth;
+    }
+
+    /// <summary>
+    /// The rows of the transform's cofactor matrix, which takes a normal to the world up to its length, turned
+    /// round for a mirroring transform so that outer faces stay outer.
+    /// </summary>
+    internal static (Vector3 X, Vector3 Y, Vector3 Z) NormalMatrix(in Matrix4x4 m)
+    {
+        var a = new Vector3(m.M11, m.M12, m.M13);
+        var b = new Vector3(m.M21, m.M22, m.M23);
+        var c = new Vector3(m.M31, m.M32, m.M33);
+        var bc = Vector3.Cross(b, c);
+        var ca = Vector3.Cross(c, a);
+        var ab = Vector3.Cross(a, b);
+        float det = Vector3.Dot(a, bc);
+        float sign = det > 0f ? 1f : det < 0f ? -1f : 0f;
+        return (new Vector3(bc.X, ca.X, ab.X) * sign, new Vector3(bc.Y, ca.Y, ab.Y) * sign, new Vector3(bc.Z, ca.Z, ab.Z) * sign);
     }
 
     private static float Mix(float under, float over, float alpha) => under + (over - under) * alpha;

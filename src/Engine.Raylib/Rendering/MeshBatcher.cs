@@ -150,7 +150,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
             ref var batch = ref _batches[b];
             int slot = batch.Start + batch.Count++;
             var d = draws[i];
-            LitShader.WriteInstance(span.Slice(slot * LitShader.InstanceFloats, LitShader.InstanceFloats), d.Renderer.Transform.LocalToWorldMatrix, d.Material, d.Glaze);
+            _shader.WriteInstance(span.Slice(slot * LitShader.InstanceFloats, LitShader.InstanceFloats), d.Renderer.Transform.LocalToWorldMatrix, d.Material, d.Glaze);
         }
     }
 
@@ -172,18 +172,12 @@ internal sealed unsafe class MeshBatcher : IDisposable
         Rlgl.EnableTexture(batch.Texture);
         Rlgl.EnableVertexBuffer(_buffer);
         int offset = batch.Start * Stride;
-        for (int column = 0; column < 4; column++)
-            Attribute(LitShader.TransformLocation + column, offset + column * 4 * sizeof(float));
-        Attribute(LitShader.ColorLocation, offset + 16 * sizeof(float));
-        Attribute(LitShader.EmissionLocation, offset + 20 * sizeof(float));
-        Attribute(LitShader.UvLocation, offset + 24 * sizeof(float));
+        for (int v = 0; v < LitShader.InstanceVectors; v++)
+            Attribute(LitShader.FirstInstanceLocation + v, offset + v * 4 * sizeof(float));
         int indices = batch.Mesh.TriangleCount * 3;
         Rlgl.DrawVertexArrayElementsInstanced(0, indices, null, batch.Count);
         // The mesh's vertex array keeps attribute state: leave it as the mesh alone describes it.
-        for (int column = 0; column < 4; column++) Rlgl.DisableVertexAttribute((uint)(LitShader.TransformLocation + column));
-        Rlgl.DisableVertexAttribute((uint)LitShader.ColorLocation);
-        Rlgl.DisableVertexAttribute((uint)LitShader.EmissionLocation);
-        Rlgl.DisableVertexAttribute((uint)LitShader.UvLocation);
+        for (int v = 0; v < LitShader.InstanceVectors; v++) Rlgl.DisableVertexAttribute((uint)(LitShader.FirstInstanceLocation + v));
         DrawCalls++;
         Triangles += batch.Mesh.TriangleCount * batch.Count;
     }
