@@ -253,8 +253,8 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>
-    /// The rows of the transform's cofactor matrix, which takes a normal to the world up to its length, turned
-    /// round for a mirroring transform so that outer faces stay outer.
+    /// The rows of the transform's cofactor matrix over the sign of its determinant: it takes a normal to the world
+    /// as the inverse transpose does, up to a length that normalizing removes, mirroring transforms too.
     /// </summary>
     internal static (Vector3 X, Vector3 Y, Vector3 Z) NormalMatrix(in Matrix4x4 m)
     {
