@@ -22,6 +22,9 @@ public static class Program
             case "frames":
                 FrameCostProbe.Run();
                 return 0;
+            case "draw-prep":
+                DrawPreparationProbe.Run(args.Length > 1 ? int.Parse(args[1]) : 300);
+                return 0;
             case "battle-loop":
                 BattleLoop.Run(args.Length > 1 ? int.Parse(args[1]) : 20);
                 return 0;

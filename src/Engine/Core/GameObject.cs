@@ -43,14 +43,18 @@ public sealed class GameObject
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>Active itself and every ancestor active.</summary>
-    public bool ActiveInHierarchy
+    /// <remarks>Kept as activity and parents change rather than walked up the parents on every ask: renderers ask every frame.</remarks>
+    public bool ActiveInHierarchy { get; private set; } = true;
+
+    /// <summary>Works <see cref="ActiveInHierarchy"/> out again after this object's activity or parent changed, and down its children when it changed.</summary>
+    internal void RefreshActiveInHierarchy()
     {
-        get
-        {
-            for (var t = Transform; t is not null; t = t.Parent)
-                if (!t.GameObject._activeSelf) return false;
-            return true;
-        }
+        var parent = Transform.Parent;
+        bool active = _activeSelf && (parent is null || parent.GameObject.ActiveInHierarchy);
+        if (active == ActiveInHierarchy) return;
+        ActiveInHierarchy = active;
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.RefreshActiveInHierarchy();
     }
 
     /// <summary>Part of a loaded scene (its root is a scene root), so its components have a lifecycle.</summary>
@@ -65,6 +69,7 @@ public sealed class GameObject
         if (_activeSelf == value) return;
         bool wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        RefreshActiveInHierarchy();
         if (Runtime is not null && wasActive != ActiveInHierarchy)
             Runtime.OnHierarchyActivationChanged(this, ActiveInHierarchy);
     }

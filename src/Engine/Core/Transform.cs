@@ -17,6 +17,9 @@ public class Transform : Component
     private bool _dirty = true;
     private Matrix4x4 _localToWorld;
 
+    // The world rotation and scale, made on first use after each refresh: drawing reads only the matrix.
+    private bool _partsStale = true;
+
     // The inverse of _localToWorld, made on first use after each refresh.
     private bool _inverseMade;
     private bool _invertible;
@@ -74,7 +77,7 @@ public class Transform : Component
 
     public Quaternion Rotation
     {
-        get { Refresh(); return _worldRotation; }
+        get { RefreshParts(); return _worldRotation; }
         set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
@@ -87,7 +90,7 @@ public class Transform : Component
     /// <summary>World scale as the product of the scales up the chain (rotation skew ignored).</summary>
     public Vector3 LossyScale
     {
-        get { Refresh(); return _lossyScale; }
+        get { RefreshParts(); return _lossyScale; }
     }
 
     public Matrix4x4 LocalToWorldMatrix
@@ -174,6 +177,7 @@ public class Transform : Component
         }
         _parent = parent;
         parent?._children.Add(this);
+        GameObject.RefreshActiveInHierarchy();
         if (parent is null)
         {
             // Becomes a root of the scene it was in, or of the active scene.
@@ -228,6 +232,7 @@ public class Transform : Component
     {
         _parent?._children.Remove(this);
         _parent = null;
+        GameObject.RefreshActiveInHierarchy();
         RootScene?.RemoveRoot(this);
     }
 
@@ -252,16 +257,31 @@ public class Transform : Component
         if (_parent is null)
         {
             _localToWorld = local;
+        }
+        else
+        {
+            _parent.Refresh();
+            _localToWorld = local * _parent._localToWorld;
+        }
+        _inverseMade = false;
+        _partsStale = true;
+        _dirty = false;
+    }
+
+    private void RefreshParts()
+    {
+        Refresh();
+        if (!_partsStale) return;
+        if (_parent is null)
+        {
             _worldRotation = _localRotation;
             _lossyScale = _localScale;
         }
         else
         {
-            _localToWorld = local * _parent.LocalToWorldMatrix;
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
             _lossyScale = Mathf.Scale(_parent.LossyScale, _localScale);
         }
-        _inverseMade = false;
-        _dirty = false;
+        _partsStale = false;
     }
 }

@@ -50,6 +50,81 @@ public class TransformTests
         Near(new(0, 2, 0), child.LocalPosition);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void World_rotation_and_scale_follow_a_parent_that_moved_after_the_matrix_was_read(bool matrixFirst)
+    {
+        using var world = new TestWorld();
+        var parent = new GameObject("p").Transform;
+        var child = new GameObject("c").Transform;
+        child.SetParent(parent, worldPositionStays: false);
+        child.LocalScale = new(1, 2, 1);
+        _ = child.LocalToWorldMatrix;
+        Near(Vector3.UnitZ, child.Forward);
+
+        parent.Rotation = Rotation.Euler(0, 90, 0);
+        parent.LocalScale = new(3, 3, 3);
+        if (matrixFirst) Near(new(3, 0, 0), Vector3.TransformNormal(Vector3.UnitZ, child.LocalToWorldMatrix));
+
+        Near(Vector3.UnitX, child.Forward);
+        Near(new(3, 6, 3), child.LossyScale);
+        var other = new GameObject("o").Transform;
+        other.Rotation = Rotation.Euler(0, -90, 0);
+        child.SetParent(other, worldPositionStays: false);
+        Near(-Vector3.UnitX, child.Forward);
+        Near(new(1, 2, 1), child.LossyScale);
+    }
+
+    [Theory]
+    [InlineData("root off", false, false, false)]
+    [InlineData("middle off", true, false, false)]
+    [InlineData("middle off, root off and on", true, false, false)]
+    [InlineData("leaf off, middle off and on", true, true, false)]
+    [InlineData("middle moved under an inactive object", true, false, false)]
+    [InlineData("middle moved under an inactive object and back", true, true, true)]
+    [InlineData("root off, leaf moved out", false, false, true)]
+    public void Active_in_hierarchy_follows_activity_and_parents_down_the_tree(string change, bool a, bool b, bool c)
+    {
+        using var world = new TestWorld();
+        var root = new GameObject("a");
+        var middle = new GameObject("b");
+        var leaf = new GameObject("c");
+        var off = new GameObject("off");
+        off.SetActive(false);
+        middle.Transform.SetParent(root.Transform);
+        leaf.Transform.SetParent(middle.Transform);
+        var all = new[] { root, middle, leaf, off };
+
+        foreach (var step in change.Split(", "))
+        {
+            switch (step)
+            {
+                case "root off": root.SetActive(false); break;
+                case "middle off": middle.SetActive(false); break;
+                case "leaf off": leaf.SetActive(false); break;
+                case "root off and on": root.SetActive(false); root.SetActive(true); break;
+                case "middle off and on": middle.SetActive(false); middle.SetActive(true); break;
+                case "middle moved under an inactive object": middle.Transform.SetParent(off.Transform); break;
+                case "middle moved under an inactive object and back":
+                    middle.Transform.SetParent(off.Transform);
+                    middle.Transform.SetParent(root.Transform);
+                    break;
+                case "leaf moved out": leaf.Transform.SetParent(null); break;
+                default: throw new ArgumentException(step);
+            }
+            // Always what walking up the parents says.
+            foreach (var o in all)
+            {
+                bool walked = true;
+                for (var t = o.Transform; t is not null; t = t.Parent) walked &= t.GameObject.ActiveSelf;
+                Assert.True(walked == o.ActiveInHierarchy, $"{o.Name} after {step}");
+            }
+        }
+
+        Assert.Equal(new[] { a, b, c }, new[] { root.ActiveInHierarchy, middle.ActiveInHierarchy, leaf.ActiveInHierarchy });
+    }
+
     [Fact]
     public void SetParent_keeps_or_drops_the_world_placement()
     {

@@ -190,6 +190,85 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(new[] { "first:Glass", "second:Glass", "third:Glass" }, Names(_list.Transparent));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_frame_sorts_afresh_when_things_move_or_others_come_into_view(bool transparent)
+    {
+        var material = transparent ? Glass : Opaque;
+        var a = Mesh("a", 5, material);
+        var b = Mesh("b", 10, material);
+        var c = Mesh("c", 15, material);
+        var d = Mesh("d", 20, material);
+        var hidden = Mesh("hidden", 12, material);
+        hidden.GameObject.SetActive(false);
+        string[] Order(params string[] nearToFar) => (transparent ? nearToFar.Reverse() : nearToFar).Select(n => n + ":" + material.Name).ToArray();
+        IReadOnlyList<MeshDraw> List() => transparent ? _list.Transparent : _list.Opaque;
+
+        _list.Build(_host.Runtime.Rendering, _camera);
+        Assert.Equal(Order("a", "b", "c", "d"), Names(List()));
+
+        // The same draws, moved a little and a lot.
+        a.Transform.Position = new Vector3(0, 0, 11);
+        d.Transform.Position = new Vector3(0, 0, 1);
+        _list.Build(_host.Runtime.Rendering, _camera);
+        Assert.Equal(Order("d", "b", "a", "c"), Names(List()));
+
+        // As many draws as before, one of them another.
+        b.GameObject.SetActive(false);
+        hidden.GameObject.SetActive(true);
+        _list.Build(_host.Runtime.Rendering, _camera);
+        Assert.Equal(Order("d", "a", "hidden", "c"), Names(List()));
+
+        // Equal depths keep the order of the scene, whichever order the last frame had.
+        foreach (var r in new[] { a, c, d, hidden }) r.Transform.Position = new Vector3(0, 0, 7);
+        _list.Build(_host.Runtime.Rendering, _camera);
+        Assert.Equal(new[] { "a", "c", "d", "hidden" }.Select(n => n + ":" + material.Name), Names(List()));
+
+        // Turned right round: far more moves than a frame's small changes need.
+        var crowd = Enumerable.Range(0, 16).Select(i => Mesh("m" + i.ToString("00"), i, material)).ToArray();
+        _list.Build(_host.Runtime.Rendering, _camera);
+        for (int i = 0; i < crowd.Length; i++) crowd[i].Transform.Position = new Vector3(0, 0, 30 - i);
+        _list.Build(_host.Runtime.Rendering, _camera);
+        var crowdOrder = Names(List()).Where(n => n.StartsWith('m')).ToArray();
+        var expected = crowd.Select(r => r.GameObject.Name + ":" + material.Name).Reverse().ToArray();
+        Assert.Equal(transparent ? expected.Reverse() : expected, crowdOrder);
+    }
+
+    [Fact]
+    public void Sort_keys_order_depths_as_numbers_with_both_zeros_alike()
+    {
+        float[] depths = { 3.5f, -0f, float.NegativeInfinity, -2f, 0f, 1e-30f, -1e-30f, float.PositiveInfinity, 1000f, -1000f, float.NaN };
+        var byKey = depths.OrderBy(d => DrawSequence.SortableBits(d)).ToArray();
+        var byValue = depths.OrderBy(d => d).ToArray();
+
+        Assert.Equal(byValue.Select(d => d == 0f ? 0f : d), byKey.Select(d => d == 0f ? 0f : d));
+        Assert.Equal(DrawSequence.SortableBits(0f), DrawSequence.SortableBits(-0f));
+    }
+
+    [Fact]
+    public void A_draw_carries_its_renderers_world_placement_as_the_list_is_built()
+    {
+        var parent = new GameObject("parent");
+        var r = Mesh("child", 0, Opaque);
+        r.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        r.Transform.LocalPosition = new Vector3(1, 0, 0);
+        _list.Build(_host.Runtime.Rendering, _camera);
+        Assert.Equal(new Vector3(1, 0, 0), _list.Opaque[0].LocalToWorld.Translation);
+
+        parent.Transform.Position = new Vector3(0, 2, 3);
+        _list.Build(_host.Runtime.Rendering, _camera);
+        Assert.Equal(new Vector3(1, 2, 3), _list.Opaque[0].LocalToWorld.Translation);
+
+        var other = new GameObject("other");
+        other.Transform.Position = new Vector3(-4, 0, 0);
+        other.Transform.LocalScale = new Vector3(2, 2, 2);
+        r.Transform.SetParent(other.Transform, worldPositionStays: false);
+        _list.Build(_host.Runtime.Rendering, _camera);
+        Assert.Equal(new Vector3(-2, 0, 0), _list.Opaque[0].LocalToWorld.Translation);
+        Assert.Equal(r.Transform.LocalToWorldMatrix, _list.Opaque[0].LocalToWorld);
+    }
+
     [Fact]
     public void The_culling_mask_and_inactive_or_empty_renderers_leave_things_out()
     {
