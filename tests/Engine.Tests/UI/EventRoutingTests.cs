@@ -39,6 +39,8 @@ public class EventRoutingTests
         front.GetComponent<Image>()!.RaycastTarget = false;
         Assert.Same(back.GameObject, ui.Events.RaycastTop(Centre).GameObject);
         Assert.False(ui.Events.IsPointerOverUI(new Vector2(10, 10)));
+        back.GetComponent<Image>()!.Enabled = false;
+        Assert.False(ui.Events.IsPointerOverUI(Centre));
     }
 
     [Fact]

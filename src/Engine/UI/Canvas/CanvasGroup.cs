@@ -34,6 +34,18 @@ public sealed class CanvasGroup : Behaviour
     /// <summary>Groups above this one have no effect on its subtree.</summary>
     public bool IgnoreParentGroups { get; set; }
 
+    /// <summary>
+    /// The group on an object, as <c>GetComponent&lt;CanvasGroup&gt;</c> finds it, for the walks over every UI object
+    /// each frame: the generic search tests each component through the type's lookup, this one by a plain compare.
+    /// </summary>
+    internal static CanvasGroup? On(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CanvasGroup g && !g.DestroyedSelf) return g;
+        return null;
+    }
+
     /// <summary>The alpha of a node after every enabled group from it up to the nearest ignoring group.</summary>
     public static float EffectiveAlpha(Transform node)
     {

@@ -31,28 +31,19 @@ public static class UiDrawList
         }
     }
 
-    // Run over every UI object each frame, so without the generic component search or a walk up to the root per
-    // graphic: the walk starts at an active root canvas and enters active objects only, so what it reaches is active.
+    // Starts at an active root canvas and enters active objects only.
     private static void Walk(Transform t, Canvas canvas, float alpha, List<UiDrawItem> items)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
-        var comps = go.Components;
-        var group = FirstGroup(comps);
+        var group = CanvasGroup.On(go);
         if (group is not null && group.Enabled)
             alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
         if (alpha <= 0f) return;
+        var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic g && g.Enabled && g.Awoken && !g.DestroyedSelf) items.Add(new UiDrawItem(g, canvas, alpha));
+            if (comps[i] is Graphic { EnabledUnderActiveWalk: true } g) items.Add(new UiDrawItem(g, canvas, alpha));
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) Walk(children[i], canvas, alpha, items);
-    }
-
-    /// <summary>What <c>GetComponent&lt;CanvasGroup&gt;</c> finds.</summary>
-    private static CanvasGroup? FirstGroup(IReadOnlyList<Component> comps)
-    {
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is CanvasGroup g && !g.DestroyedSelf) return g;
-        return null;
     }
 }

@@ -133,7 +133,7 @@ public sealed class EventSystem : IRuntimeSystem, IFrameStep
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
-        var group = go.GetComponent<CanvasGroup>();
+        var group = CanvasGroup.On(go);
         if (group is not null && group.Enabled)
             allowed = group.IgnoreParentGroups ? group.BlocksRaycasts : allowed && group.BlocksRaycasts;
         if (allowed)
@@ -141,7 +141,8 @@ public sealed class EventSystem : IRuntimeSystem, IFrameStep
             var comps = go.Components;
             for (int i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is not Graphic g || !g.RaycastTarget || !g.IsActiveAndEnabled) continue;
+                // The walk starts at an active root canvas and enters active objects only.
+                if (comps[i] is not Graphic g || !g.RaycastTarget || !g.EnabledUnderActiveWalk) continue;
                 if (g.Raycast(point, camera))
                 {
                     _canvasHits.Add(new RaycastResult(go, g, canvas, camera, depth));
