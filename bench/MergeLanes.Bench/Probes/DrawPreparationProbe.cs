@@ -29,6 +29,8 @@ public static class DrawPreparationProbe
 
     private static void Report(string phase, FullBoardWorld world, DrawPreparation preparation, int frames)
     {
+        // Its lists are sized for the world in the first frame prepared, which is not timed.
+        preparation.Prepare(world.Runtime, world.Host.Screen.Width, world.Host.Screen.Height);
         var lists = new List<double>();
         var grouping = new List<double>();
         var settledLists = new List<double>();
