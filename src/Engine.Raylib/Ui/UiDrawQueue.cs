@@ -26,23 +26,31 @@ internal sealed class UiDrawQueue
         public Raylib_cs.Color Tint;
     }
 
-    /// <summary>Quads in a row of one graphic with one texture, and what they cover.</summary>
+    /// <summary>Quads in a row of one graphic with one texture (<see cref="_runTextures"/>).</summary>
     private struct Run
     {
-        public uint Texture;
         public int First;
         public int Count;
+    }
+
+    /// <summary>What a run covers; kept apart from the runs, so the overlap test reads these alone.</summary>
+    private struct Box
+    {
         public float X0, Y0, X1, Y1;
+
+        public readonly bool Overlaps(in Box b) => X0 <= b.X1 && b.X0 <= X1 && Y0 <= b.Y1 && b.Y0 <= Y1;
     }
 
     private Command[] _commands = new Command[256];
     private int _commandCount;
     private Run[] _runs = new Run[64];
+    private Box[] _boxes = new Box[64];
+    private uint[] _runTextures = new uint[64];
     private int _runCount;
     private bool _newRun = true;
     private int[] _depth = new int[64];
     private long[] _order = new long[64];
-    private readonly Dictionary<uint, int> _textureRank = new();
+    private readonly List<uint> _texturesSeen = new();
 
     /// <summary>Quads queued since the last draw.</summary>
     public int Count => _commandCount;
@@ -70,19 +78,27 @@ internal sealed class UiDrawQueue
         // less than a pixel away in order too, whatever the rounding of its corners.
         float x0 = MathF.Min(d.X, d.X + d.Width) - Margin, x1 = MathF.Max(d.X, d.X + d.Width) + Margin;
         float y0 = MathF.Min(d.Y, d.Y + d.Height) - Margin, y1 = MathF.Max(d.Y, d.Y + d.Height) + Margin;
-        if (!_newRun && _runs[_runCount - 1].Texture == texture)
+        if (!_newRun && _runTextures[_runCount - 1] == texture)
         {
-            ref var run = ref _runs[_runCount - 1];
-            run.Count++;
-            run.X0 = MathF.Min(run.X0, x0);
-            run.Y0 = MathF.Min(run.Y0, y0);
-            run.X1 = MathF.Max(run.X1, x1);
-            run.Y1 = MathF.Max(run.Y1, y1);
+            _runs[_runCount - 1].Count++;
+            ref var box = ref _boxes[_runCount - 1];
+            box.X0 = MathF.Min(box.X0, x0);
+            box.Y0 = MathF.Min(box.Y0, y0);
+            box.X1 = MathF.Max(box.X1, x1);
+            box.Y1 = MathF.Max(box.Y1, y1);
         }
         else
         {
-            if (_runCount == _runs.Length) Array.Resize(ref _runs, _runs.Length * 2);
-            _runs[_runCount++] = new Run { Texture = texture, First = _commandCount, Count = 1, X0 = x0, Y0 = y0, X1 = x1, Y1 = y1 };
+            if (_runCount == _runs.Length)
+            {
+                Array.Resize(ref _runs, _runs.Length * 2);
+                Array.Resize(ref _boxes, _runs.Length);
+                Array.Resize(ref _runTextures, _runs.Length);
+            }
+            _runs[_runCount] = new Run { First = _commandCount, Count = 1 };
+            _boxes[_runCount] = new Box { X0 = x0, Y0 = y0, X1 = x1, Y1 = y1 };
+            _runTextures[_runCount] = texture;
+            _runCount++;
             _newRun = false;
         }
         _commandCount++;
@@ -134,27 +150,32 @@ internal sealed class UiDrawQueue
             _depth = new int[_runs.Length];
             _order = new long[_runs.Length];
         }
-        _textureRank.Clear();
+        _texturesSeen.Clear();
+        var boxes = _boxes.AsSpan(0, runs);
+        var textures = _runTextures.AsSpan(0, runs);
+        var depths = _depth.AsSpan(0, runs);
         for (int i = 0; i < runs; i++)
         {
-            ref readonly var run = ref _runs[i];
+            ref readonly var box = ref boxes[i];
+            uint texture = textures[i];
             int depth = 0;
             for (int j = 0; j < i; j++)
             {
-                ref readonly var under = ref _runs[j];
-                if (!Overlap(run, under)) continue;
-                int above = _depth[j] + (under.Texture == run.Texture ? 0 : 1);
-                if (above > depth) depth = above;
+                int above = depths[j] + (textures[j] == texture ? 0 : 1);
+                if (above > depth && box.Overlaps(boxes[j])) depth = above;
             }
-            _depth[i] = depth;
-            if (!_textureRank.TryGetValue(run.Texture, out int rank)) _textureRank[run.Texture] = rank = _textureRank.Count;
+            depths[i] = depth;
+            int rank = _texturesSeen.IndexOf(texture);
+            if (rank < 0)
+            {
+                rank = _texturesSeen.Count;
+                _texturesSeen.Add(texture);
+            }
             _order[i] = ((long)depth << 42) | ((long)rank << 21) | (long)i;
         }
         Array.Sort(_order, 0, runs);
         return runs;
     }
-
-    private static bool Overlap(in Run a, in Run b) => a.X0 <= b.X1 && b.X0 <= a.X1 && a.Y0 <= b.Y1 && b.Y0 <= a.Y1;
 
     private void DrawRun(in Run run)
     {

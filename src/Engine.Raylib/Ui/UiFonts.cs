@@ -31,6 +31,10 @@ public sealed class UiFonts : IDisposable
     private readonly List<Font> _retired = new(MaxLoaded);
     private readonly Lazy<UiTypeface> _faces;
     private bool _warned;
+    // The glyphs of a text nearly always ask for the font the one before had: the last answer stands while no font
+    // was loaded or dropped and the asset's characters are unchanged.
+    private (FontFace Face, FontAsset? Asset, int Size, bool Steady, int Outline, int Version) _lastAsked;
+    private Entry? _lastEntry;
     private long _useClock;
     private int _frame;
     private int _lastSweep;
@@ -170,6 +174,21 @@ public sealed class UiFonts : IDisposable
     private Entry Get(FontFace face, FontAsset? asset, int pixelSize, bool steady = true, int outline = 0)
     {
         pixelSize = Math.Clamp(pixelSize, 1, 512);
+        var asked = (face, asset, pixelSize, steady, outline, asset?.Version ?? 0);
+        if (_lastEntry is { } last && asked == _lastAsked)
+        {
+            last.LastUse = ++_useClock;
+            last.LastFrame = _frame;
+            return last;
+        }
+        var entry = Find(face, asset, pixelSize, steady, outline);
+        _lastAsked = asked;
+        _lastEntry = entry;
+        return entry;
+    }
+
+    private Entry Find(FontFace face, FontAsset? asset, int pixelSize, bool steady, int outline)
+    {
         var codepoints = CodepointsFor(face, asset);
         if (!steady) pixelSize = BakedNear(face, asset, pixelSize, codepoints, outline);
         var key = (face, pixelSize, asset, outline);
@@ -181,6 +200,7 @@ public sealed class UiFonts : IDisposable
         }
         if (entry is null)
         {
+            _lastEntry = null;
             if (_loaded.Count >= MaxLoaded) EvictOldest();
             entry = Load(face, pixelSize, codepoints, outline);
             entry.Kept = _freedIdle.Contains(key);
@@ -259,6 +279,7 @@ public sealed class UiFonts : IDisposable
     // Glyphs of a font dropped while a frame is queued may still be waiting to be drawn from it.
     private void Retire(Entry entry)
     {
+        _lastEntry = null;
         if (entry.Owned) _retired.Add(entry.Font);
     }
 
@@ -271,6 +292,7 @@ public sealed class UiFonts : IDisposable
 
     public void Dispose()
     {
+        _lastEntry = null;
         EndFrame();
         foreach (var e in _loaded.Values)
             if (e.Owned) Raylib.UnloadFont(e.Font);
