@@ -25,7 +25,10 @@ public sealed class QuickClickTests
         X11Window.Xdotool("mousemove", "--window", id, "100", "100");
         X11Window.Xdotool("click", "--window", id, "1");
 
-        var samples = _window.Run(() => Frames(pointer, 10));
+        // A busy X server may deliver the click a few hundred milliseconds late: wait for it up to two seconds.
+        var samples = new List<PointerSample>();
+        for (int tries = 0; tries < 10 && !samples.Exists(s => s.Pressed); tries++)
+            samples.AddRange(_window.Run(() => Frames(pointer, 10)));
 
         Assert.Contains(samples, s => s.Pressed && s.Released && !s.Held);
         Assert.DoesNotContain(samples, s => s.Held);

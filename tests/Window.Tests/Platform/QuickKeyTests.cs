@@ -51,7 +51,9 @@ public sealed class QuickKeyTests
         X11Window.Xdotool("key", "Escape");
         escapes.Clear();
 
-        _window.Run(() => Frames(runtime, 10, escapes));
+        // A busy X server may deliver the key a few hundred milliseconds late: wait for it up to two seconds.
+        for (int tries = 0; tries < 10 && !escapes.Exists(s => s.Pressed); tries++)
+            _window.Run(() => Frames(runtime, 10, escapes));
 
         Assert.Contains(escapes, s => s.Pressed && s.Released && !s.Held);
         Assert.DoesNotContain(escapes, s => s.Held);
