@@ -13,13 +13,16 @@ public static class Primitives
     private static readonly Lazy<Mesh> s_plane = new(() => BuildPlane());
     private static readonly Lazy<Mesh> s_quad = new(() => BuildQuad());
     private static readonly Lazy<Mesh> s_sphere = new(() => WithLowerDetail(
-        (BuildSphere(16, 12), 44f), (BuildSphere(12, 6), 20f), (BuildSphere(8, 4), 11f), (BuildSphere(6, 3), 5f), (BuildSphere(4, 2), 0f)));
+        (BuildSphere(16, 12), 60f), (BuildSphere(14, 7), 44f), (BuildSphere(12, 6), 30.5f), (BuildSphere(10, 5), 20f), (BuildSphere(8, 4), 11f),
+        (BuildSphere(6, 3), 5f), (BuildSphere(4, 2), 0f)));
     private static readonly Lazy<Mesh> s_cylinder = new(() => AcrossXz(WithLowerDetail(
-        (BuildCylinder(20, 1f, 1f, "Cylinder"), 44f), (BuildCylinder(12, 1f, 1f, "Cylinder"), 19f), (BuildCylinder(8, 1f, 1f, "Cylinder"), 11f),
-        (BuildCylinder(6, 1f, 1f, "Cylinder"), 5f), (BuildCylinder(4, 1f, 1f, "Cylinder"), 0f))));
+        (BuildCylinder(20, 1f, 1f, "Cylinder"), 78f), (BuildCylinder(16, 1f, 1f, "Cylinder"), 44f), (BuildCylinder(12, 1f, 1f, "Cylinder"), 30.5f),
+        (BuildCylinder(10, 1f, 1f, "Cylinder"), 19f), (BuildCylinder(8, 1f, 1f, "Cylinder"), 11f), (BuildCylinder(6, 1f, 1f, "Cylinder"), 5f),
+        (BuildCylinder(4, 1f, 1f, "Cylinder"), 0f))));
     private static readonly Lazy<Mesh> s_cone = new(() => AcrossXz(WithLowerDetail(
-        (BuildCylinder(20, 1f, 0f, "Cone"), 44f), (BuildCylinder(12, 1f, 0f, "Cone"), 19f), (BuildCylinder(8, 1f, 0f, "Cone"), 11f),
-        (BuildCylinder(6, 1f, 0f, "Cone"), 5f), (BuildCylinder(4, 1f, 0f, "Cone"), 0f))));
+        (BuildCylinder(20, 1f, 0f, "Cone"), 78f), (BuildCylinder(16, 1f, 0f, "Cone"), 44f), (BuildCylinder(12, 1f, 0f, "Cone"), 30.5f),
+        (BuildCylinder(10, 1f, 0f, "Cone"), 19f), (BuildCylinder(8, 1f, 0f, "Cone"), 11f), (BuildCylinder(6, 1f, 0f, "Cone"), 5f),
+        (BuildCylinder(4, 1f, 0f, "Cone"), 0f))));
 
     /// <summary>A 1×1×1 box.</summary>
     public static Mesh Cube => s_cube.Value;
