@@ -31,7 +31,6 @@ public static class UiDrawList
         }
     }
 
-    // Starts at an active root canvas and enters active objects only.
     private static void Walk(Transform t, Canvas canvas, float alpha, List<UiDrawItem> items)
     {
         var go = t.GameObject;
@@ -42,7 +41,7 @@ public static class UiDrawList
         if (alpha <= 0f) return;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic { EnabledUnderActiveWalk: true } g) items.Add(new UiDrawItem(g, canvas, alpha));
+            if (comps[i] is Graphic { IsActiveAndEnabled: true } g) items.Add(new UiDrawItem(g, canvas, alpha));
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) Walk(children[i], canvas, alpha, items);
     }

@@ -141,8 +141,7 @@ public sealed class EventSystem : IRuntimeSystem, IFrameStep
             var comps = go.Components;
             for (int i = 0; i < comps.Count; i++)
             {
-                // The walk starts at an active root canvas and enters active objects only.
-                if (comps[i] is not Graphic g || !g.RaycastTarget || !g.EnabledUnderActiveWalk) continue;
+                if (comps[i] is not Graphic g || !g.RaycastTarget || !g.IsActiveAndEnabled) continue;
                 if (g.Raycast(point, camera))
                 {
                     _canvasHits.Add(new RaycastResult(go, g, canvas, camera, depth));

@@ -17,12 +17,6 @@ public abstract class Graphic : Behaviour
 
     public RectTransform? RectTransform => Transform as RectTransform;
 
-    /// <summary>
-    /// <see cref="Behaviour.IsActiveAndEnabled"/> for a graphic reached by a walk from an active root canvas through
-    /// active objects only, which makes the walk up to the root that the property does for every graphic needless.
-    /// </summary>
-    internal bool EnabledUnderActiveWalk => Enabled && Awoken && !DestroyedSelf;
-
     /// <summary>The nearest canvas above (or on) this graphic's object; null outside a canvas.</summary>
     public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>();
 
